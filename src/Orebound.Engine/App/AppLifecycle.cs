@@ -1,0 +1,126 @@
+using System.Reflection;
+
+namespace Orebound.Engine.App;
+
+/// <summary>
+/// The app around the game: start-up hooks, the first scene, and the pause, resume and quit notifications
+/// that the platform sends (focus loss, minimise, close).
+/// </summary>
+public sealed class AppLifecycle
+{
+    private readonly World _world;
+    private readonly List<Component> _scratch = new();
+    private readonly List<SceneObject> _objects = new();
+
+    internal AppLifecycle(World world) => _world = world;
+
+    public bool HasStarted { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>The start-up hooks declared in <paramref name="assemblies"/>, in the order they run.</summary>
+    public static IReadOnlyList<MethodInfo> FindStartupHooks(IEnumerable<Assembly> assemblies)
+    {
+        var hooks = new List<(StartupHookAttribute Attr, MethodInfo Method)>();
+        foreach (var assembly in assemblies.Distinct())
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attr = m.GetCustomAttribute<StartupHookAttribute>();
+                    if (attr == null)
+                    {
+                        continue;
+                    }
+                    if (m.GetParameters().Length != 0 || m.IsGenericMethodDefinition)
+                    {
+                        throw new InvalidOperationException($"Start-up hook {type.Name}.{m.Name} must be static and take no arguments.");
+                    }
+                    hooks.Add((attr, m));
+                }
+            }
+        }
+        return hooks
+            .OrderBy(h => h.Attr.Stage)
+            .ThenBy(h => h.Attr.Order)
+            .ThenBy(h => h.Method.DeclaringType!.FullName, StringComparer.Ordinal)
+            .Select(h => h.Method)
+            .ToList();
+    }
+
+    /// <summary>
+    /// Starts the app: runs the start-up hooks of <paramref name="hookAssemblies"/>, loads the scene
+    /// <paramref name="firstScene"/>, and then, as mobile platforms do, sends one resume notification.
+    /// </summary>
+    public Scenes.Scene Start(int firstScene, IEnumerable<Assembly> hookAssemblies)
+    {
+        if (HasStarted)
+        {
+            throw new InvalidOperationException("The app has already started.");
+        }
+        HasStarted = true;
+        foreach (var hook in FindStartupHooks(hookAssemblies))
+        {
+            try
+            {
+                hook.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                _world.Log.Error($"Start-up hook {hook.DeclaringType?.Name}.{hook.Name} failed: {e.InnerException}");
+            }
+        }
+        var scene = _world.Scenes.LoadScene(firstScene);
+        SendPause(false);
+        return scene;
+    }
+
+    /// <summary>The app lost the foreground (focus loss, minimise, close).</summary>
+    public void Pause() => SendPause(true);
+
+    /// <summary>The app came back to the foreground.</summary>
+    public void Resume() => SendPause(false);
+
+    /// <summary>The app is about to end: every running component hears it.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+        HasQuit = true;
+        foreach (var c in RunningComponents().ToArray())
+        {
+            c.RunQuit();
+        }
+    }
+
+    private void SendPause(bool paused)
+    {
+        IsPaused = paused;
+        foreach (var c in RunningComponents().ToArray())
+        {
+            c.RunPause(paused);
+        }
+    }
+
+    private List<Component> RunningComponents()
+    {
+        _scratch.Clear();
+        _objects.Clear();
+        _world.Scenes.KeptScene.GetAllObjects(_objects);
+        _world.Scenes.ActiveScene.GetAllObjects(_objects);
+        foreach (var o in _objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.IsActiveAndEnabled)
+                {
+                    _scratch.Add(c);
+                }
+            }
+        }
+        return _scratch;
+    }
+}

@@ -1,0 +1,1 @@
+[assembly: Orebound.Engine.GameAssembly]
