@@ -113,6 +113,7 @@ public sealed class World : IDisposable
         Routines.ResumeAfterUpdate();
         Invokes.Run();
         Scenes.Poll();
+        Routines.ResumeFinishedAwaits();
         foreach (var s in _systems)
         {
             s.OnPoll(this);

@@ -72,6 +72,25 @@ internal sealed class RoutineScheduler
         RemoveFinished();
     }
 
+    /// <summary>
+    /// Resumes routines whose awaited operation finished during this frame's polling, so that work after a scene
+    /// load runs right after the new scene's creation steps, before its first frame.
+    /// </summary>
+    public void ResumeFinishedAwaits()
+    {
+        var frame = _world.Time.FrameCount;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.Kind == Routine.WaitKind.Awaitable && r.WaitFrame < frame && r.Awaited!.IsDone)
+            {
+                Step(r);
+            }
+        }
+        RemoveFinished();
+    }
+
     private void Step(Routine r)
     {
         bool more;

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Orebound.Desktop.Startup;
+
+/// <summary>The program's options, read from its command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage =
+        "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
+        "[--seed N] [--screenshot FILE] [--autopilot] [--check-content [DIR]] [--help]";
+
+    public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
+    public int? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? FixedDeltaTime { get; init; }
+    public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Autopilot { get; init; }
+    public bool CheckContent { get; init; }
+    public string? CheckContentDir { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Parses <paramref name="args"/>; on a fault returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                result = arg switch
+                {
+                    "--data-dir" => result with { DataDir = Value() },
+                    "--content" => result with { ContentDir = Value() },
+                    "--scene" => result with { Scene = NonNegativeInt(arg, Value()) },
+                    "--headless" => result with { Headless = true },
+                    "--frames" => result with { Frames = NonNegativeInt(arg, Value()) },
+                    "--fixed-dt" => result with { FixedDeltaTime = PositiveFloat(arg, Value()) },
+                    "--seed" => result with { Seed = Int(arg, Value()) },
+                    "--screenshot" => result with { Screenshot = Value() },
+                    "--autopilot" => result with { Autopilot = true },
+                    "--check-content" => result with
+                    {
+                        CheckContent = true,
+                        CheckContentDir = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null,
+                    },
+                    "--help" or "-h" => result with { Help = true },
+                    _ => throw new FormatException($"unknown argument '{arg}'"),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return result;
+    }
+
+    private static int Int(string name, string text)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{name} takes a whole number, not '{text}'");
+
+    private static int NonNegativeInt(string name, string text)
+    {
+        var v = Int(name, text);
+        return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{text}'");
+    }
+
+    private static float PositiveFloat(string name, string text)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && float.IsFinite(v)
+            ? v
+            : throw new FormatException($"{name} takes a positive number of seconds, not '{text}'");
+}

@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Text;
+using Orebound.Engine;
+using Orebound.Engine.App;
+using Orebound.Engine.Routines;
+using Orebound.Engine.Scenes;
+using Orebound.Engine.Serialization;
+
+namespace Game.SaveLoadSystem;
+
+/// <summary>
+/// Keeps the player's progress between runs. Saveables register themselves after every change; every pause or
+/// resume of the app writes the active scene's index under "Scene" and every registered record into "/save.data".
+/// At start it decides between a new game, a restore in the loaded scene, and a jump to the saved scene first.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string SceneKey = "Scene";
+    public const string SaveFileName = "/save.data";
+
+    /// <summary>Where a save file that could not be read is kept before the next save replaces it.</summary>
+    public const string DamagedFileName = "/save.data.bad";
+
+    /// <summary>One record of the save file: its GUID, and where it lies in the records text.</summary>
+    public readonly record struct Header(Guid ID, int position, int length);
+
+    static SaveManager() => World.Starting += ResetRunState;
+
+    /// <summary>The manager of the run: the first one created, kept alive across scene loads.</summary>
+    public static SaveManager? Instanse { get; private set; }
+
+    /// <summary>True from app start until the start-up decision has been carried out.</summary>
+    public static bool isGameStart;
+
+    /// <summary>True once pause notifications are to save.</summary>
+    public static bool isGameRunning;
+
+    /// <summary>Every saveable registered in this run with the GUID it had then, in registration order.</summary>
+    public readonly OrderedDictionary<ISaveable, Guid> DirtyObjects = new(ReferenceEqualityComparer.Instance);
+
+    // Last record text of each registered saveable, so those of scenes already left keep saving their final state.
+    private readonly Dictionary<ISaveable, string> _lastRecords = new(ReferenceEqualityComparer.Instance);
+    private bool _saveFileDamaged;
+
+    private static void ResetRunState()
+    {
+        Instanse = null;
+        isGameStart = false;
+        isGameRunning = false;
+    }
+
+    /// <summary>The start-up hook: runs once per app start, before the first scene loads.</summary>
+    [StartupHook(StartupStage.BeforeSplashScreen)]
+    public static void OnGameStarted()
+    {
+        World.Current.Log.Info("Starting Game");
+        isGameStart = true;
+    }
+
+    /// <summary>Stores the active scene's build index under "Scene", flushes, and logs the value read back.</summary>
+    public static void SaveSceneIndex()
+    {
+        var world = World.Current;
+        world.Prefs.SetInt(SceneKey, world.Scenes.ActiveScene.BuildIndex);
+        try
+        {
+            world.Prefs.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"SAVE SYSTEM: the scene index could not be stored: {e.Message}");
+        }
+        world.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CURRENT SCENE INDEX: {0}", world.Prefs.GetInt(SceneKey)));
+    }
+
+    protected override void Awake()
+    {
+        if (Instanse != null && !Instanse.IsDestroyed)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        SceneObject.KeepAcrossSceneLoads();
+        Instanse = this;
+        World.ComponentDestroying += RememberLastRecord;
+        Log("AWAKE");
+
+        if (!isGameStart)
+        {
+            Log("SOMETHING WRONG");
+            return;
+        }
+        Log("GAME START");
+
+        var prefs = World.Prefs;
+        if (!prefs.HasKey(SceneKey))
+        {
+            Log("NEW GAME");
+            isGameStart = false;
+            return;
+        }
+        var saved = prefs.GetInt(SceneKey);
+        var active = World.Scenes.ActiveScene.BuildIndex;
+        if (saved == active || saved < 0 || saved >= World.Scenes.SceneCount)
+        {
+            if (saved != active)
+            {
+                World.Log.Warning($"SAVE SYSTEM: the saved scene {saved} is not in the scene list; restoring in scene {active}.");
+            }
+            Log("LOAD SAVE FILE");
+            isGameStart = false;
+            // The saveables of this scene reset their records in their own creation steps: restore after them.
+            World.Scenes.RunAfterSceneCreation(Initialize);
+            return;
+        }
+        Log("JUMP TO LAST SCENE");
+        StartRoutine(WaitForSceneLoading(saved));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instanse == this)
+        {
+            World.ComponentDestroying -= RememberLastRecord;
+        }
+    }
+
+    /// <summary>Loads the saved scene in place of this one and restores once it is active.</summary>
+    private IEnumerator WaitForSceneLoading(int sceneIndex)
+    {
+        var load = World.Scenes.LoadSceneAsync(sceneIndex);
+        yield return load;
+        if (load.Error != null)
+        {
+            World.Log.Error($"SAVE SYSTEM: scene {sceneIndex} could not be loaded ({load.Error}); restoring in the current scene.");
+        }
+        Log("LOAD SAVE FILE");
+        isGameStart = false;
+        Initialize();
+    }
+
+    /// <summary>Adds a saveable to <see cref="DirtyObjects"/> with its current GUID, unless it is there already.</summary>
+    public void AddDirtyObject(ISaveable saveable)
+    {
+        DirtyObjects.TryAdd(saveable, saveable.GUID);
+    }
+
+    /// <summary>The restore: hands every saveable the record stored under its GUID.</summary>
+    public void Initialize()
+    {
+        isGameRunning = true;
+        var data = World.Data;
+        if (!data.Exists(SaveFileName))
+        {
+            return;
+        }
+        List<Header> headers;
+        string records;
+        try
+        {
+            (headers, records) = SaveFileFormat.Decode(data.ReadAllBytes(SaveFileName));
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            ReportDamaged(e.Message);
+            return;
+        }
+
+        var byGuid = new Dictionary<Guid, ISaveable>();
+        foreach (var candidate in SelectAllSaveables())
+        {
+            var guid = candidate.GUID;
+            if (guid == Guid.Empty)
+            {
+                continue;
+            }
+            if (!byGuid.TryAdd(guid, candidate))
+            {
+                World.Log.Warning($"SAVE SYSTEM: {candidate} has the same GUID {SaveableGuid.Format(guid)} as {byGuid[guid]}; only the first receives its record.");
+            }
+        }
+
+        foreach (var header in headers)
+        {
+            if (!byGuid.TryGetValue(header.ID, out var target))
+            {
+                continue;
+            }
+            if (header.position < 0 || header.length < 0 || header.position > records.Length - header.length)
+            {
+                ReportDamaged($"the record of {SaveableGuid.Format(header.ID)} (position {header.position}, length {header.length}) lies outside the {records.Length} characters of records");
+                return;
+            }
+            try
+            {
+                target.LoadData(records.Substring(header.position, header.length));
+            }
+            catch (Exception e) when (e is RecordJsonException or FormatException or InvalidCastException or ArgumentException)
+            {
+                ReportDamaged($"the record of {SaveableGuid.Format(header.ID)} cannot be read: {e.Message}");
+                return;
+            }
+        }
+    }
+
+    /// <summary>The candidates of a restore: saveable shared assets first, then every saveable component of the active scene, active or not.</summary>
+    public List<ISaveable> SelectAllSaveables()
+    {
+        var result = new List<ISaveable>();
+        foreach (var asset in World.Assets.All)
+        {
+            if (asset is ISaveable s)
+            {
+                result.Add(s);
+            }
+        }
+        var objects = new List<SceneObject>();
+        World.Scenes.ActiveScene.GetAllObjects(objects);
+        var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var obj in objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is ISaveable s && seen.Add(component))
+                {
+                    result.Add(s);
+                }
+            }
+        }
+        return result;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (isGameRunning && !isGameStart)
+        {
+            Log("############# SAVE SYSTEM: APP PAUSED. GAME RUNNING");
+            SaveSceneIndex();
+            SerializeData();
+            return;
+        }
+        Log("############# SAVE SYSTEM: APP PAUSED. GAME NOT STARTED");
+        // While the jump to the saved scene is still loading, a save would replace the progress with an empty one.
+        if (!isGameStart)
+        {
+            isGameRunning = true;
+        }
+    }
+
+    /// <summary>Writes every registered saveable's record into the save file, in registration order.</summary>
+    public void SerializeData()
+    {
+        Log("############# SAVE SYSTEM: PROCESSING SAVING");
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "############# SAVE SYSTEM: Registered objects: {0}", DirtyObjects.Count));
+
+        var headers = new List<Header>(DirtyObjects.Count);
+        var records = new StringBuilder();
+        foreach (var (saveable, guid) in DirtyObjects)
+        {
+            var record = RecordOf(saveable);
+            if (record == null)
+            {
+                continue;
+            }
+            headers.Add(new Header(guid, records.Length, record.Length));
+            records.Append(record);
+        }
+        var file = SaveFileFormat.Encode(headers, records.ToString());
+
+        var data = World.Data;
+        try
+        {
+            if (_saveFileDamaged && data.Exists(SaveFileName))
+            {
+                data.MoveAside(SaveFileName, DamagedFileName);
+                World.Log.Warning($"SAVE SYSTEM: the unreadable save file was kept as {data.PathOf(DamagedFileName)}.");
+            }
+            _saveFileDamaged = false;
+            data.WriteAllBytes(SaveFileName, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file is still whole: the write replaces it only once complete.
+            World.Log.Error($"SAVE SYSTEM: the save file could not be written: {e.Message}");
+        }
+    }
+
+    private string? RecordOf(ISaveable saveable)
+    {
+        if (saveable is Component { IsDestroyed: true })
+        {
+            return _lastRecords.GetValueOrDefault(saveable);
+        }
+        try
+        {
+            var record = saveable.SaveData();
+            _lastRecords[saveable] = record;
+            return record;
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"SAVE SYSTEM: {saveable} could not write its record ({e.Message}); its last record is kept.");
+            return _lastRecords.GetValueOrDefault(saveable);
+        }
+    }
+
+    // A saveable component going away with its scene keeps its final record for later saves.
+    private void RememberLastRecord(Component component)
+    {
+        if (component is ISaveable saveable && DirtyObjects.ContainsKey(saveable))
+        {
+            try
+            {
+                _lastRecords[saveable] = saveable.SaveData();
+            }
+            catch (Exception e)
+            {
+                World.Log.Error($"SAVE SYSTEM: {saveable} could not write its record on destruction: {e.Message}");
+            }
+        }
+    }
+
+    private void ReportDamaged(string why)
+    {
+        _saveFileDamaged = true;
+        World.Log.Error($"SAVE SYSTEM: the save file {World.Data.PathOf(SaveFileName)} cannot be read: {why}. The restore stops here; the file is kept aside at the next save.");
+    }
+
+    private void Log(string line) => World.Log.Info(line);
+}
