@@ -232,6 +232,11 @@ public sealed class SaveManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
+        // A later manager that removed itself hears the notification until the frame ends; only the run's manager saves.
+        if (Instanse != this)
+        {
+            return;
+        }
         if (isGameRunning && !isGameStart)
         {
             Log("############# SAVE SYSTEM: APP PAUSED. GAME RUNNING");
