@@ -1,0 +1,106 @@
+using System.Numerics;
+using Game.SaveLoadSystem;
+using Orebound.Engine;
+using Orebound.Engine.Serialization;
+
+namespace Game.ItemSystem;
+
+/// <summary>
+/// The carry limit with its change event, the counter of units carried or on their way, and the look of the carried
+/// pile. The limit and the counter are saved.
+/// </summary>
+public sealed class PickableColectorConfig : SharedAsset, ISaveable
+{
+    [SerializeField] private Vector2Int _Grid = new(1, 1);
+    [SerializeField] private Vector3 _VisualizeScale = Vector3.One;
+    [SerializeField] private Vector3 _DefaultScale = Vector3.One;
+    [SerializeField] private Vector3 _MinOffset;
+    [SerializeField] private Vector3 _MaxOffset;
+    [SerializeField] private float _ItemsInterpolationSpeed = 20f;
+
+    /// <summary>Invoked with the new limit whenever it is written.</summary>
+    public SceneEvent<int> LimitChangedEvent = new();
+
+    [SerializeField] private int _DefaultLimit = 64;
+
+    public Data _Data = new();
+
+    public string ID = "";
+
+    /// <summary>The current values, and the saved record.</summary>
+    [Serializable]
+    public sealed class Data
+    {
+        public int _Limit;
+        public int PickedBeforeAddind;
+    }
+
+    /// <summary>The pile's grid: items per row, rows per layer.</summary>
+    public Vector2Int Grig => _Grid;
+    public Vector3 VisualizeScale => _VisualizeScale;
+    public Vector3 DefaultScale => _DefaultScale;
+    public Vector3 MinOffset => _MinOffset;
+    public Vector3 MaxOffset => _MaxOffset;
+
+    /// <summary>Units per second of everything that flies to or from the miner.</summary>
+    public float ItemsInterpolationSpeed => _ItemsInterpolationSpeed;
+
+    /// <summary>The carry limit. Writing invokes <see cref="LimitChangedEvent"/>; it does not register for saving.</summary>
+    public int Limit
+    {
+        get => _Data._Limit;
+        set
+        {
+            _Data._Limit = value;
+            LimitChangedEvent.Invoke(_Data._Limit);
+        }
+    }
+
+    /// <summary>Units of limited storages accepted by collectors minus those taken out since; reading or writing registers for saving.</summary>
+    public int PickedBeforeAddind
+    {
+        get
+        {
+            this.Registrate();
+            return _Data.PickedBeforeAddind;
+        }
+        set
+        {
+            this.Registrate();
+            _Data.PickedBeforeAddind = value;
+        }
+    }
+
+    public Guid GUID
+    {
+        get => SaveableGuid.Read(ID);
+        set => ID = SaveableGuid.Write(ID, value);
+    }
+
+    protected override void OnEnable()
+    {
+        _Data.PickedBeforeAddind = 0;
+        _Data._Limit = _DefaultLimit;
+    }
+
+    /// <summary>Sets the pile's look and the default limit from code (tests, tools).</summary>
+    public PickableColectorConfig Setup(Vector2Int grid, Vector3 visualizeScale, int defaultLimit = 64, Vector3 minOffset = default, Vector3 maxOffset = default, float itemsInterpolationSpeed = 20f)
+    {
+        _Grid = grid;
+        _VisualizeScale = visualizeScale;
+        _DefaultLimit = defaultLimit;
+        _MinOffset = minOffset;
+        _MaxOffset = maxOffset;
+        _ItemsInterpolationSpeed = itemsInterpolationSpeed;
+        return this;
+    }
+
+    public string SaveData() => RecordJson.ToJson(_Data);
+
+    public void LoadData(string data)
+    {
+        _Data = RecordJson.FromJson<Data>(data);
+        this.Registrate();
+        LimitChangedEvent.Invoke(_Data._Limit);
+    }
+}
