@@ -1,1 +1,0 @@
-namespace Orebound.Engine.Tests; public class Smoke { [Xunit.Fact] public void WorldStarts() { using var w = new World(new WorldOptions { DataRoot = System.IO.Path.GetTempPath() + "/ob-smoke", LogToFile = false }); w.RunFrame(0.016f); Xunit.Assert.Equal(1, w.Time.FrameCount); } }
