@@ -85,6 +85,19 @@ public sealed class ActivationTests : WorldTest
     }
 
     [Fact]
+    public void AnObjectSwitchedOffInAwakeIsNotEnabledUntilSwitchedOnAgain()
+    {
+        var parking = new Probe("Parking") { OnAwakeDo = p => p.SceneObject.SetActive(false) };
+        var other = new Probe("Other");
+        var obj = Spawn("obj", parking, other);
+        Assert.Equal(new[] { "Parking.Awake" }, Journal.Entries);
+
+        obj.SetActive(true);
+
+        Assert.Equal(new[] { "Parking.Awake", "Parking.OnEnable", "Other.Awake", "Other.OnEnable" }, Journal.Entries);
+    }
+
+    [Fact]
     public void DeactivatingRunsOnDisableOfTheRunningComponentsOnly()
     {
         var on = new Probe("On");

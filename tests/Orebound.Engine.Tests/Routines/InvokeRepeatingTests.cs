@@ -63,12 +63,19 @@ public sealed class InvokeRepeatingTests : WorldTest
     [Fact]
     public void CallsFollowScaledTime()
     {
-        _clock.InvokeRepeating("Tick", 1f, 1f);
         World.Time.TimeScale = 0f;
+        RunFrames(4); // real time runs on, scaled time does not
+        World.Time.TimeScale = 1f;
+        _clock.InvokeRepeating("Tick", 1f, 1f);
 
-        RunFrames(20);
-
+        RunFrames(3);
         Assert.Equal(0, _clock.Ticks);
+        RunFrames(1);
+        Assert.Equal(1, _clock.Ticks);
+
+        World.Time.TimeScale = 0f;
+        RunFrames(20);
+        Assert.Equal(1, _clock.Ticks);
     }
 
     [Fact]

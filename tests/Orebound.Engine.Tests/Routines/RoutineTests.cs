@@ -74,15 +74,21 @@ public sealed class RoutineTests : WorldTest
     }
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    public void WaitForSecondsCountsScaledSeconds(int frames, bool resumed)
+    [InlineData(1f, 3, false)]
+    [InlineData(1f, 4, true)]
+    [InlineData(0.5f, 7, false)]
+    [InlineData(0.5f, 8, true)]
+    public void WaitForSecondsCountsScaledSeconds(float timeScale, int frames, bool resumed)
     {
         IEnumerator Body()
         {
             yield return new WaitForSeconds(1f);
             Journal.Add("woke");
         }
+        // A paused while first, so scaled and real time differ.
+        World.Time.TimeScale = 0f;
+        RunFrames(4);
+        World.Time.TimeScale = timeScale;
 
         _owner.StartRoutine(Body());
         RunFrames(frames);
