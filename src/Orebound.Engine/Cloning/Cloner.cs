@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Orebound.Engine.Serialization;
 
 namespace Orebound.Engine.Cloning;
@@ -157,7 +158,14 @@ public static class Cloner
         var type = value.GetType();
         if (type.IsValueType)
         {
-            return value;
+            // A record struct may hold references into the template too: remap them in a copy of the box.
+            if (type.IsPrimitive || type.IsEnum || !HoldsReferences(type))
+            {
+                return value;
+            }
+            var copy = RuntimeHelpers.GetObjectValue(value)!;
+            CopyFields(value, copy, map);
+            return copy;
         }
         if (type.IsArray)
         {
@@ -226,6 +234,8 @@ public static class Cloner
             ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be cloned.");
         return () => ctor.Invoke(null);
     })();
+
+    private static bool HoldsReferences(Type type) => PlanOf(type).Any(p => p.Kind == CopyKind.Remapped);
 
     private static bool HasParameterlessConstructor(Type type)
         => type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;

@@ -84,7 +84,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// One frame: input, fixed steps, starts, updates, routines, background polling, late updates,
+    /// One frame: input, starts, fixed steps, starts, updates, routines, background polling, late updates,
     /// then the destruction of what was destroyed during the frame. Drawing happens after this call.
     /// </summary>
     public void RunFrame(float deltaTime)
@@ -97,6 +97,9 @@ public sealed class World : IDisposable
             s.OnInput(this);
         }
 
+        // Components enabled since the last frame start before their first physics step, so that
+        // frame's steps are theirs too; those enabled during the physics steps start just after.
+        Loop.RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
             Loop.RunFixedUpdate();

@@ -62,7 +62,7 @@ public sealed class PrefsStore
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out var v))
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
                 {
                     throw new JsonException($"key '{p.Name}' holds no 32-bit integer");
                 }
