@@ -76,7 +76,7 @@ internal sealed class InvokeScheduler
                 continue;
             }
             // A long frame may owe several ticks; each runs.
-            while (!e.Cancelled && now >= e.Due)
+            while (!e.Cancelled && now + GameTime.WaitTolerance >= e.Due)
             {
                 try
                 {

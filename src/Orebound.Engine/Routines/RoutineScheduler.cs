@@ -58,8 +58,8 @@ internal sealed class RoutineScheduler
             var due = r.Kind switch
             {
                 Routine.WaitKind.Frame => true,
-                Routine.WaitKind.Seconds => time.Time >= r.WakeTime,
-                Routine.WaitKind.Realtime => time.UnscaledTime >= r.WakeTime,
+                Routine.WaitKind.Seconds => time.Time + GameTime.WaitTolerance >= r.WakeTime,
+                Routine.WaitKind.Realtime => time.UnscaledTime + GameTime.WaitTolerance >= r.WakeTime,
                 Routine.WaitKind.Condition => r.Condition!(),
                 Routine.WaitKind.Awaitable => r.Awaited!.IsDone,
                 _ => false,

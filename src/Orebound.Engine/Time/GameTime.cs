@@ -9,6 +9,12 @@ public sealed class GameTime
     /// <summary>The longest frame the game simulates; longer frames are cut so one hitch cannot explode a step.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// How early a timed wait may end: frame times are floats, so fifty frames of 0.02 s sum to a hair under
+    /// one second, and a one-second wait must still end on the fiftieth.
+    /// </summary>
+    public const double WaitTolerance = 1e-5;
+
     private float _timeScale = 1f;
     private float _frameDelta;
     private bool _inFixedStep;
