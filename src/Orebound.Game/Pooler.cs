@@ -1,4 +1,5 @@
 using Game.ItemSystem;
+using Game.MineableSystem;
 using Orebound.Engine;
 
 namespace Game;
@@ -19,12 +20,19 @@ public sealed class Pooler : Component
 
     public List<ItemsSpawnSection> PoolingSections = new();
 
+    /// <summary>The hit-effect pools of the block kinds, filled here and emptied when the pooler goes.</summary>
+    public List<MineableEffectPool> EffectsPool = new();
+
     /// <summary>The pooler of the current scene; the next scene's overwrites it.</summary>
     public static Pooler? Instanse { get; private set; }
 
     protected override void Awake()
     {
         Instanse = this;
+        foreach (var pool in EffectsPool)
+        {
+            pool.Pool(Transform);
+        }
         foreach (var section in PoolingSections)
         {
             if (section.Prefab == null)
@@ -35,6 +43,14 @@ public sealed class Pooler : Component
             {
                 AddToPool(section.Prefab);
             }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var pool in EffectsPool)
+        {
+            pool.Clear();
         }
     }
 
