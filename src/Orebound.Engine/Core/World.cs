@@ -92,17 +92,17 @@ public sealed class World : IDisposable
         ThrowIfDisposed();
         Time.BeginFrame(deltaTime);
 
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnInput(this);
+            _systems[i].OnInput(this);
         }
 
         while (Time.TryBeginFixedStep())
         {
             Loop.RunFixedUpdate();
-            foreach (var s in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                s.OnPhysicsStep(this, Time.FixedDeltaTime);
+                _systems[i].OnPhysicsStep(this, Time.FixedDeltaTime);
             }
             Routines.ResumeAfterFixedStep();
             Time.EndFixedStep();
@@ -113,14 +113,14 @@ public sealed class World : IDisposable
         Routines.ResumeAfterUpdate();
         Invokes.Run();
         Scenes.Poll();
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnPoll(this);
+            _systems[i].OnPoll(this);
         }
         Loop.RunLateUpdate();
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnLateFrame(this);
+            _systems[i].OnLateFrame(this);
         }
         FlushDestroyed();
         Time.EndFrame();
