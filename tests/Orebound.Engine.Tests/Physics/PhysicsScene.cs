@@ -118,7 +118,18 @@ internal sealed class TriggerLog : Component
 {
     public List<string> Events { get; } = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add($"enter {other.Name}");
+    public event Action<Collider>? Entered;
+    public event Action<Collider>? Exited;
 
-    protected internal override void OnTriggerExit(Collider other) => Events.Add($"exit {other.Name}");
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Events.Add($"enter {other.Name}");
+        Entered?.Invoke(other);
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        Events.Add($"exit {other.Name}");
+        Exited?.Invoke(other);
+    }
 }
