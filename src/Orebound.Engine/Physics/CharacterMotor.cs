@@ -10,9 +10,11 @@ namespace Orebound.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// The capsule stays upright and unscaled whatever its object's rotation and scale; <see cref="Center"/> is an
-/// offset in world axes from the object's pivot. A move is cut into sub-steps of at most half the radius, each
-/// followed by pushing the capsule out of what it entered, so no frame time lets it pass through a collider; the
-/// first 1024 sub-steps (512 radii of travel) of a move are made, the rest of an even longer move is dropped.
+/// offset in world axes from the object's pivot. A move is made sideways first, then up or down. Each part is cut
+/// into sub-steps of at most half the radius that stop at their first touch, so no frame time lets the capsule pass
+/// through a collider, however thin; the first 1024 sub-steps (512 radii of travel) of a part are made, the rest of
+/// an even longer move is dropped. A capsule that starts inside something (it was placed there, or the thing moved
+/// into it) is pushed straight out first.
 /// </remarks>
 public sealed class CharacterMotor : Collider, IReportsToTriggers
 {

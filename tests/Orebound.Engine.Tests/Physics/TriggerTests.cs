@@ -169,6 +169,12 @@ public class TriggerTests
         zone.Enabled = true;
         scene.Frame();
         Assert.Equal(new[] { "enter ball", "enter ball" }, log.Events);
+
+        // Off and on again between two steps: still a fresh start, with no leave for the old stay.
+        zone.Enabled = false;
+        zone.Enabled = true;
+        scene.Frame();
+        Assert.Equal(new[] { "enter ball", "enter ball", "enter ball" }, log.Events);
     }
 
     [Fact]
