@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Orebound.Engine;
 using Orebound.Engine.Physics;
 
 namespace Orebound.Bench.Physics;
@@ -19,7 +20,7 @@ public class CharacterMotorBenchmarks
     public void Setup()
     {
         _mine = new MineLayout();
-        var player = new Orebound.Engine.SceneObject("player") { Tag = "Player" };
+        var player = new SceneObject("player") { Tag = "Player" };
         player.Transform.Position = new Vector3(20f, 0f, MineLayout.LaneZ);
         _motor = new CharacterMotor { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) };
         player.AddComponent(_motor);

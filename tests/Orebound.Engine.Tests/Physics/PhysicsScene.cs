@@ -23,11 +23,7 @@ internal sealed class PhysicsScene : IDisposable
         obj.Transform.Position = position;
         if (parent != null)
         {
-            obj.Transform.SetParent(parent, keepWorld: true);
-            if (parent.SceneObject.Scene == null)
-            {
-                return obj;
-            }
+            obj.Transform.SetParent(parent, keepWorld: true); // joins the parent's scene
         }
         else
         {
