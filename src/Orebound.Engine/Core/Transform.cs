@@ -19,6 +19,9 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
 
+    // Things that cache this transform's world pose (colliders); told when it may have changed.
+    private List<ITransformWatcher>? _watchers;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -234,14 +237,26 @@ public sealed class Transform
         child.MarkDirty();
     }
 
+    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
     private void MarkDirty()
     {
-        // A dirty transform's descendants are always dirty too, so the walk can stop here.
+        // A dirty transform's descendants are always dirty too, so the walk can stop here. Watchers read the pose
+        // (cleaning it) after each notice, so a change to a clean transform is the only one they need to hear of.
         if (_worldDirty)
         {
             return;
         }
         _worldDirty = true;
+        if (_watchers != null)
+        {
+            for (var i = 0; i < _watchers.Count; i++)
+            {
+                _watchers[i].WorldPoseChanged();
+            }
+        }
         foreach (var c in _children)
         {
             c.MarkDirty();
@@ -273,4 +288,10 @@ public sealed class Transform
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 
     public override string ToString() => $"{SceneObject.Name} {Position}";
+}
+
+/// <summary>Told when a watched transform's world pose may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void WorldPoseChanged();
 }

@@ -92,9 +92,9 @@ public sealed class World : IDisposable
         ThrowIfDisposed();
         Time.BeginFrame(deltaTime);
 
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnInput(this);
+            _systems[i].OnInput(this);
         }
 
         // Components enabled since the last frame start before their first physics step, so that
@@ -103,9 +103,9 @@ public sealed class World : IDisposable
         while (Time.TryBeginFixedStep())
         {
             Loop.RunFixedUpdate();
-            foreach (var s in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                s.OnPhysicsStep(this, Time.FixedDeltaTime);
+                _systems[i].OnPhysicsStep(this, Time.FixedDeltaTime);
             }
             Routines.ResumeAfterFixedStep();
             Time.EndFixedStep();
@@ -117,14 +117,14 @@ public sealed class World : IDisposable
         Invokes.Run();
         Scenes.Poll();
         Routines.ResumeFinishedAwaits();
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnPoll(this);
+            _systems[i].OnPoll(this);
         }
         Loop.RunLateUpdate();
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.OnLateFrame(this);
+            _systems[i].OnLateFrame(this);
         }
         FlushDestroyed();
         Time.EndFrame();

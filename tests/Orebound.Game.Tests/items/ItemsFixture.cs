@@ -8,11 +8,6 @@ using Orebound.Game.Tests.Support;
 
 namespace Orebound.Game.Tests.items;
 
-/// <summary>A plain collider for items in tests.</summary>
-public sealed class ItemCollider : Collider
-{
-}
-
 /// <summary>A world with a stone storage, a stone kind with its pool and template, and a scene with a pooler.</summary>
 public sealed class ItemsFixture : IDisposable
 {
@@ -55,7 +50,7 @@ public sealed class ItemsFixture : IDisposable
 
         var template = new SceneObject("StoneItem");
         Template = template.AddComponent<Pickable>();
-        Template.SelfCollider = template.AddComponent<ItemCollider>();
+        Template.SelfCollider = template.AddComponent<SphereCollider>();
         Template.Pool = Pool;
         Template.Config = Stone;
         Pool.Prefab = Template;

@@ -1,0 +1,12 @@
+namespace Orebound.Engine.Physics;
+
+/// <summary>
+/// Marks its scene object as a body: something that moves by itself (by its own code, not by a solver), whose
+/// colliders trigger volumes report.
+/// </summary>
+public sealed class Body : Component, IReportsToTriggers
+{
+    protected override void Awake() => World.Physics().RefreshReporting(SceneObject);
+
+    protected override void OnDestroy() => World.Physics().RefreshReporting(SceneObject, leaving: this);
+}
