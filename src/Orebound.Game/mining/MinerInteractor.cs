@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Numerics;
+using Orebound.Engine;
+using Orebound.Engine.Animation;
+using Orebound.Engine.Physics;
+using Orebound.Engine.Routines;
+
+namespace Game.MineableSystem;
+
+/// <summary>
+/// The miner never taps to mine: twice a second it looks for the closest block in reach, swings while one is near,
+/// turns the standing miner toward it, and each strike of the swing (an animation event calling
+/// <see cref="Interact"/>) damages every block in a small splash sphere around the target.
+/// </summary>
+public sealed class MinerInteractor : Component
+{
+    public const string MineParameter = "Mine";
+    public const string SwingSpeedParameter = "KirkaSpeed";
+
+    /// <summary>The miner model's animation controller.</summary>
+    public Animator? InteractAnimator;
+
+    public MineInteractorConfig? Config;
+
+    /// <summary>The miner's body, turned toward the target while standing.</summary>
+    public Transform? Body;
+
+    /// <summary>Turning rate toward the target, radians per second.</summary>
+    public float BodyRotationSpeed = 10f;
+
+    /// <summary>Layers of the blocks; used by the search and by the splash.</summary>
+    public LayerMask OverlapMask;
+
+    public int OverlapPoolSize = 100;
+
+    /// <summary>Seconds between two searches.</summary>
+    public float OverlapDelay = 0.5f;
+
+    /// <summary>Reach: the search radius and the distance at which mining starts.</summary>
+    public float OverlapRadius = 3f;
+
+    [NonSerialized] public WaitForSeconds? waitForDelay;
+    [NonSerialized] public Collider[] overlappedColliders = Array.Empty<Collider>();
+
+    /// <summary>The current target.</summary>
+    [NonSerialized] public Collider? closesCollider;
+
+    [NonSerialized] public Collider[] splashColliders = Array.Empty<Collider>();
+    [NonSerialized] public int splashCollidersCount = 20;
+    [NonSerialized] public Vector3 bodyPrevPosition;
+
+    /// <summary>Invoked after every strike that had a target.</summary>
+    public SceneEvent InteractEvent = new();
+
+    private Routine? _search;
+    private Routine? _turning;
+
+    protected override void Awake()
+    {
+        splashColliders = new Collider[splashCollidersCount];
+        overlappedColliders = new Collider[Math.Max(0, OverlapPoolSize)];
+        waitForDelay = new WaitForSeconds(OverlapDelay);
+        Config?.AnimationSpeedChangedEvent.AddListener(OnMiningSpeedChanged);
+    }
+
+    protected override void OnEnable()
+    {
+        // A disabled and re-enabled interactor keeps one search and one turning loop, not two of each.
+        StopRoutine(_search);
+        StopRoutine(_turning);
+        _search = StartRoutine(SearchForClosesTarget());
+        if (Body != null)
+        {
+            _turning = StartRoutine(RotateBodyToTarget(Body));
+            bodyPrevPosition = Body.Position;
+        }
+    }
+
+    private void OnMiningSpeedChanged(float speed) => InteractAnimator?.SetFloat(SwingSpeedParameter, speed);
+
+    private IEnumerator SearchForClosesTarget()
+    {
+        while (true)
+        {
+            closesCollider = null;
+            var here = Transform.Position;
+            var hits = Physics.OverlapSphereNonAlloc(here, OverlapRadius, overlappedColliders, OverlapMask);
+            var best = float.MaxValue;
+            for (var i = 0; i < hits; i++)
+            {
+                var hit = overlappedColliders[i];
+                var distance = Vector3.Distance(here, hit.Transform.Position);
+                if (distance < best)
+                {
+                    best = distance;
+                    closesCollider = hit;
+                }
+            }
+            yield return waitForDelay;
+        }
+    }
+
+    private IEnumerator RotateBodyToTarget(Transform body)
+    {
+        while (true)
+        {
+            if (TargetExists() && Vector3.Distance(closesCollider!.Transform.Position, Transform.Position) <= OverlapRadius)
+            {
+                InteractAnimator?.SetBool(MineParameter, true);
+                if (Vector3.Distance(bodyPrevPosition, body.Position) == 0f)
+                {
+                    // Standing: turn toward the target until facing it.
+                    while (TargetExists())
+                    {
+                        var toTarget = closesCollider!.Transform.Position - body.Position;
+                        if (toTarget.LengthSquared() == 0f)
+                        {
+                            break;
+                        }
+                        var d = Vector3.Normalize(toTarget);
+                        var f = body.Forward;
+                        if (Vector3.Dot(f, d) >= 0.99f)
+                        {
+                            break;
+                        }
+                        var flat = new Vector3(d.X, 0f, d.Z);
+                        if (flat.LengthSquared() > 0f)
+                        {
+                            body.Forward = Rotations.RotateTowards(f, flat, BodyRotationSpeed * Time.DeltaTime, 0f);
+                        }
+                        yield return null;
+                    }
+                }
+            }
+            else
+            {
+                InteractAnimator?.SetBool(MineParameter, false);
+            }
+            bodyPrevPosition = body.Position;
+            yield return null;
+        }
+    }
+
+    /// <summary>One strike: every block in the splash sphere around the target takes the configured damage.</summary>
+    public void Interact()
+    {
+        if (!TargetExists() || Config == null)
+        {
+            return;
+        }
+        var hits = Physics.OverlapSphereNonAlloc(closesCollider!.Transform.Position, Config.SplashOverlapRadius, splashColliders, OverlapMask);
+        var damage = Config.HitDamage;
+        for (var i = 0; i < hits; i++)
+        {
+            if (MineableEntity.ColliderAssociation.TryGetValue(splashColliders[i], out var entity) && !entity.IsDestroyed)
+            {
+                entity.Action(damage, true);
+            }
+        }
+        InteractEvent.Invoke();
+    }
+
+    private bool TargetExists() => closesCollider != null && !closesCollider.IsDestroyed;
+}
