@@ -26,9 +26,11 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // Inverse transpose keeps normals right under uneven scale.
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            fragNormal = normalMatrix * vertexNormal;
+            // Rotation times scale: dividing by the squared axis lengths keeps normals upright under uneven scale
+            // (the inverse transpose of a rotated, scaled matrix) without inverting a matrix per vertex.
+            mat3 axes = mat3(instanceTransform);
+            vec3 squared = vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2]));
+            fragNormal = axes * (vertexNormal / max(squared, vec3(1e-8)));
             fragColor = instanceColor;
             fragGlow = instanceParams.x;
             gl_Position = viewProjection * world;

@@ -92,7 +92,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         foreach (var renderer in registry.Renderers)
         {
-            if (!frustum.Intersects(renderer.WorldBounds))
+            renderer.GetWorldPlacement(out var matrix, out var bounds);
+            if (!frustum.Intersects(bounds))
             {
                 CulledCount++;
                 continue;
@@ -105,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             var batch = color.a < 0.999f ? _transparent[shape] : _opaque[shape];
             var glow = renderer.Material.Floats.Count == 0 ? 0f : renderer.Material.GetFloat(GlowProperty);
-            batch.Add(renderer.LocalToWorldMatrix, new Vector4(color.r, color.g, color.b, color.a), glow);
+            batch.Add(matrix, new Vector4(color.r, color.g, color.b, color.a), glow);
             DrawnCount++;
         }
     }

@@ -31,18 +31,8 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            var t = Transform;
-            var world = Matrix4x4.CreateScale(t.LossyScale)
-                * Matrix4x4.CreateFromQuaternion(t.Rotation)
-                * Matrix4x4.CreateTranslation(t.Position);
-            if (Offset == Vector3.Zero && Rotation == Vector3.Zero && Scale == Vector3.One)
-            {
-                return world;
-            }
-            var local = Matrix4x4.CreateScale(Scale)
-                * Matrix4x4.CreateFromQuaternion(Rotations.Euler(Rotation))
-                * Matrix4x4.CreateTranslation(Offset);
-            return local * world;
+            GetWorldPlacement(out var matrix, out _);
+            return matrix;
         }
     }
 
@@ -51,12 +41,38 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            var t = Transform;
-            var lossy = Vector3.Abs(t.LossyScale);
-            var half = PrimitiveShapes.HalfExtents(Shape) * Vector3.Abs(Scale);
-            var radius = half.Length() * MathF.Max(lossy.X, MathF.Max(lossy.Y, lossy.Z));
-            return new BoundingSphere(t.TransformPoint(Offset), radius);
+            GetWorldPlacement(out _, out var bounds);
+            return bounds;
         }
+    }
+
+    /// <summary>The shape's matrix and bounding sphere together, reading the transform once (the renderer's per-frame path).</summary>
+    public void GetWorldPlacement(out Matrix4x4 matrix, out BoundingSphere bounds)
+    {
+        var t = Transform;
+        var position = t.Position;
+        var scale = t.LossyScale;
+        // Rotation, then scale each row (the axes), then the translation: the object's matrix without multiplying three.
+        var world = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        world.M11 *= scale.X; world.M12 *= scale.X; world.M13 *= scale.X;
+        world.M21 *= scale.Y; world.M22 *= scale.Y; world.M23 *= scale.Y;
+        world.M31 *= scale.Z; world.M32 *= scale.Z; world.M33 *= scale.Z;
+        world.M41 = position.X; world.M42 = position.Y; world.M43 = position.Z;
+
+        var lossy = Vector3.Abs(scale);
+        var half = PrimitiveShapes.HalfExtents(Shape) * Vector3.Abs(Scale);
+        var radius = half.Length() * MathF.Max(lossy.X, MathF.Max(lossy.Y, lossy.Z));
+        if (Offset == Vector3.Zero && Rotation == Vector3.Zero && Scale == Vector3.One)
+        {
+            matrix = world;
+            bounds = new BoundingSphere(position, radius);
+            return;
+        }
+        var local = Matrix4x4.CreateScale(Scale)
+            * Matrix4x4.CreateFromQuaternion(Rotations.Euler(Rotation))
+            * Matrix4x4.CreateTranslation(Offset);
+        matrix = local * world;
+        bounds = new BoundingSphere(Vector3.Transform(Offset, world), radius);
     }
 
     protected override void OnEnable()
