@@ -56,8 +56,15 @@ internal static class DemoScene
     {
         var level = new SceneObject("Level");
         scene.Add(level);
-        var floor = Part(level.Transform, "Floor", PrimitiveShape.Cube, new Color(0.45f, 0.38f, 0.3f), new Vector3(0f, -0.25f, 0f), new Vector3(40f, 0.5f, 40f));
-        _ = floor;
+        // A floor of tiles in two shades, so movement over it shows.
+        for (var x = 0; x < 20; x++)
+        {
+            for (var z = 0; z < 20; z++)
+            {
+                var shade = (x + z) % 2 == 0 ? new Color(0.47f, 0.4f, 0.32f) : new Color(0.42f, 0.36f, 0.29f);
+                Part(level.Transform, "Floor tile", PrimitiveShape.Cube, shade, new Vector3(-19f + x * 2f, -0.25f, -19f + z * 2f), new Vector3(2f, 0.5f, 2f));
+            }
+        }
         var wall = new Color(0.33f, 0.3f, 0.3f);
         Part(level.Transform, "Wall N", PrimitiveShape.Cube, wall, new Vector3(0f, 1f, 20f), new Vector3(40f, 2f, 1f));
         Part(level.Transform, "Wall S", PrimitiveShape.Cube, wall, new Vector3(0f, 1f, -20f), new Vector3(40f, 2f, 1f));
