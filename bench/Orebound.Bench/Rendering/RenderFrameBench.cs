@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Orebound.Desktop.Input;
 using Orebound.Desktop.Rendering;
+using Orebound.Desktop.Window;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -123,6 +125,9 @@ internal static class RenderFrameBench
         var events = world.AddSystem(new UIEventSystem());
         var font = new UIFont();
         var ui = new UIRenderer(font);
+        // The window host's own per-frame pieces: reading the devices and the frame-rate readout (shown).
+        var input = new WindowInput();
+        var fps = new FpsOverlay(visible: true);
         void Frame(int i)
         {
             // A finger that goes down, circles for a while and lifts, as a player steering would.
@@ -141,10 +146,13 @@ internal static class RenderFrameBench
             {
                 events.Enqueue(PointerEvent.Drag(PointerEvent.MousePointerId, p));
             }
+            input.Poll(events, 1f / 60f, Screen.Width, Screen.Height);
+            fps.Update(1f / 60f);
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing();
             scene.Draw(world);
             ui.Draw(world);
+            fps.Draw(font, scene);
             Raylib.EndDrawing();
         }
         for (var i = 0; i < 240; i++)
@@ -158,7 +166,7 @@ internal static class RenderFrameBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine();
-        Console.WriteLine($"Allocations over 1,000 full frames (input events, world frame, 3D view, UI): {allocated} bytes");
+        Console.WriteLine($"Allocations over 1,000 full frames (devices, pointer events, world frame, 3D view, UI, frame-rate readout): {allocated} bytes");
         font.Dispose();
     }
 
