@@ -20,14 +20,14 @@ internal sealed class TouchPointers
     private readonly bool[] _seen = new bool[MaxTouches];
     private int _count;
 
-    public void Poll(UIEventSystem events, int screenHeight, bool mouseDown)
+    public void Poll(UIEventSystem events, int screenHeight, bool mouseMirrored)
     {
         Array.Clear(_seen);
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         for (var i = 0; i < touches; i++)
         {
             var position = MousePointer.ScreenPosition(Raylib.GetTouchPosition(i), screenHeight);
-            if (i == 0 && mouseDown)
+            if (i == 0 && mouseMirrored)
             {
                 continue; // the mouse, mirrored
             }

@@ -14,7 +14,9 @@ internal sealed class WindowInput
     public void Poll(UIEventSystem events, float realDeltaTime, int screenWidth, int screenHeight)
     {
         _mouse.Poll(events, screenHeight);
-        _touches.Poll(events, screenHeight, _mouse.IsDown);
+        // Raylib mirrors the mouse as touch 0 while its button is held, and in the frame it is let go.
+        var mouseMirrored = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _touches.Poll(events, screenHeight, mouseMirrored);
         _keys.Update(events, HeldDirection(), realDeltaTime, screenWidth, screenHeight);
     }
 

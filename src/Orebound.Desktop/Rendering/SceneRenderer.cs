@@ -105,7 +105,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var batch = color.a < 0.999f ? _transparent[shape] : _opaque[shape];
-            var glow = renderer.Material.Floats.Count == 0 ? 0f : renderer.Material.GetFloat(GlowProperty);
+            var material = renderer.Material;
+            var glow = material == null || material.Floats.Count == 0 ? 0f : material.GetFloat(GlowProperty);
             batch.Add(matrix, new Vector4(color.r, color.g, color.b, color.a), glow);
             DrawnCount++;
         }

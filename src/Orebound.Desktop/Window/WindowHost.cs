@@ -22,6 +22,12 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayProbe.CanOpenWindow(out var problem))
+        {
+            world.Log.Error($"No window could be opened: {problem}.");
+            Console.Error.WriteLine($"orebound: {problem}");
+            return NoDisplayExitCode;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing)
         {

@@ -17,7 +17,9 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static GameProcess Start(VirtualDisplay display, params string[] args)
+    public static GameProcess Start(VirtualDisplay display, params string[] args) => Start(display.Name, args);
+
+    public static GameProcess Start(string displayName, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -26,7 +28,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.Environment["DISPLAY"] = display.Name;
+        info.Environment["DISPLAY"] = displayName;
         info.ArgumentList.Add(program);
         foreach (var a in args)
         {

@@ -134,6 +134,15 @@ public class WindowTests
         Assert.True(picture.DistinctColors > 50 && picture.CommonestShare < 0.6, picture.ToString());
     }
 
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_3()
+    {
+        // Display 987 has no server: the check must catch it before Raylib, which would crash.
+        using var game = GameProcess.Start(":987", "--window-demo", "--frames", "2", "--data-dir", TempDir());
+        Assert.Equal(3, game.WaitForExit(Patience));
+        Assert.Contains(game.Lines, l => l == "orebound: no display: cannot connect to X server :987");
+    }
+
     private static int IndexOf(IReadOnlyList<string> lines, string line)
     {
         for (var i = 0; i < lines.Count; i++)
