@@ -104,6 +104,7 @@ internal static class DemoScene
         miner.Transform.Position = new Vector3(0f, 0f, -2f);
         miner.AddComponent<DemoWalker>();
         var body = miner.Transform;
+        Shadow(body);
         Part(body, "Body", PrimitiveShape.Capsule, new Color(0.2f, 0.45f, 0.85f), new Vector3(0f, 0.8f, 0f), new Vector3(0.8f, 0.5f, 0.8f));
         Part(body, "Head", PrimitiveShape.Sphere, new Color(0.95f, 0.78f, 0.62f), new Vector3(0f, 1.65f, 0f), new Vector3(0.55f));
         Part(body, "Helmet", PrimitiveShape.Cylinder, new Color(1f, 0.82f, 0.1f), new Vector3(0f, 1.85f, 0f), new Vector3(0.62f, 0.1f, 0.62f));
@@ -134,6 +135,7 @@ internal static class DemoScene
     {
         var bot = new SceneObject("Bot");
         bot.Transform.Position = position;
+        Shadow(bot.Transform);
         Part(bot.Transform, "Body", PrimitiveShape.Capsule, new Color(0.75f, 0.2f, 0.25f), new Vector3(0f, 0.8f, 0f), new Vector3(0.8f, 0.5f, 0.8f));
         Part(bot.Transform, "Eye", PrimitiveShape.Sphere, new Color(1f, 0.95f, 0.4f), new Vector3(0f, 1.3f, 0.35f), new Vector3(0.25f));
 
@@ -237,6 +239,10 @@ internal static class DemoScene
         hintText.Color = new Color(1f, 1f, 1f, 0.8f);
         return (root, stick);
     }
+
+    /// <summary>A soft dark disc on the ground under a character, so its place on the floor reads at a glance.</summary>
+    private static void Shadow(Transform parent)
+        => Part(parent, "Shadow", PrimitiveShape.Cylinder, new Color(0f, 0f, 0f, 0.3f), new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.01f, 1.1f));
 
     private static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale)
     {
