@@ -22,6 +22,8 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        // Listened for from the start, so a stop during start-up also ends the way a close does.
+        using var signals = new CloseSignals();
         if (!DisplayProbe.CanOpenWindow(out var problem))
         {
             world.Log.Error($"No window could be opened: {problem}.");
@@ -48,11 +50,22 @@ public static class WindowHost
         }
         try
         {
-            using var signals = new CloseSignals();
             using var font = new UIFont();
-            using var scene = new SceneRenderer();
-            var session = new Session(world, options, signals, font, scene);
-            return session.Run();
+            SceneRenderer scene;
+            try
+            {
+                scene = new SceneRenderer();
+            }
+            catch (InvalidOperationException e)
+            {
+                world.Log.Error($"No 3D view: {e.Message}");
+                Console.Error.WriteLine($"orebound: {e.Message}");
+                return NoDisplayExitCode;
+            }
+            using (scene)
+            {
+                return new Session(world, options, signals, font, scene).Run();
+            }
         }
         finally
         {
@@ -143,10 +156,7 @@ public static class WindowHost
             {
                 _input.ReleaseAll(_events);
             }
-            if (!_app.IsAway || !minimized)
-            {
-                _input.Poll(_events, realDelta, Screen.Width, Screen.Height);
-            }
+            _input.Poll(_events, realDelta, Screen.Width, Screen.Height);
             _fps.Update(realDelta);
 
             _world.RunFrame(_options.FixedDeltaTime ?? realDelta);
