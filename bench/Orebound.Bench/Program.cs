@@ -1,7 +1,15 @@
 using BenchmarkDotNet.Running;
+using Orebound.Bench.Rendering;
 
 // Run all benchmarks, or pick with --filter, e.g.:
 //   dotnet run -c Release --project bench/Orebound.Bench -- --filter '*Clone*'
+// The renderer's frame benchmark needs a window, so it runs on its own (under xvfb-run):
+//   dotnet run -c Release --project bench/Orebound.Bench -- --render [--blocks N] [--rounds N] [--frames N] [--msaa]
+if (args.Length > 0 && args[0] == "--render")
+{
+    return RenderFrameBench.Run(args[1..]);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program;

@@ -14,6 +14,12 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // The window demo: a scene built in code, shown by the window host.
+        if (args.Length > 0 && args[0] == Demo.DemoProgram.Command)
+        {
+            return Demo.DemoProgram.Run(args[1..], output, error);
+        }
+
         var options = CommandLine.Parse(args, out var problem);
         if (options == null)
         {

@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Installs what the window tests need when any of it is missing: a virtual X server, Mesa's software
+# OpenGL driver and xdotool. Does nothing once everything is there.
+set -euo pipefail
+
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || missing+=(libgl1-mesa-dri)
+compgen -G '/usr/lib/*/libGL.so.1' >/dev/null || missing+=(libgl1)
+
+if [ ${#missing[@]} -eq 0 ]; then
+  exit 0
+fi
+if [ "$(id -u)" -ne 0 ]; then
+  echo "ensure-xvfb: missing ${missing[*]}; run as root to install them" >&2
+  exit 1
+fi
+export DEBIAN_FRONTEND=noninteractive
+apt-get update -qq
+apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+echo "ensure-xvfb: installed ${missing[*]}"

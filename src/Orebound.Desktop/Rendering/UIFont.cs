@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orebound.Desktop.Rendering;
+
+/// <summary>
+/// The UI's font: DejaVu Sans Bold from the system when it is there (smooth at any size), otherwise Raylib's small
+/// built-in font. Measures and draws text character by character, so per-frame labels need no string conversion.
+/// </summary>
+internal sealed unsafe class UIFont : IDisposable
+{
+    private const int AtlasSize = 64;
+
+    private static readonly string[] Candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    ];
+
+    private readonly Font _font;
+    private readonly bool _owned;
+
+    public UIFont()
+    {
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            // Latin-1 covers the game's texts; characters outside it are drawn as '?'.
+            var codepoints = new int[224];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                _font = font;
+                _owned = true;
+                return;
+            }
+        }
+        _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The gap between characters at <paramref name="size"/>.</summary>
+    private float Spacing(float size) => _owned ? 0f : size / 10f;
+
+    public float MeasureWidth(ReadOnlySpan<char> line, float size)
+    {
+        var scale = size / _font.BaseSize;
+        var width = 0f;
+        foreach (var ch in line)
+        {
+            width += Advance(ch) * scale + Spacing(size);
+        }
+        return line.IsEmpty ? 0f : width - Spacing(size);
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        var scale = size / _font.BaseSize;
+        var x = topLeft.X;
+        foreach (var ch in line)
+        {
+            var codepoint = Printable(ch);
+            if (codepoint != ' ')
+            {
+                Raylib.DrawTextCodepoint(_font, codepoint, new Vector2(MathF.Round(x), MathF.Round(topLeft.Y)), size, color);
+            }
+            x += Advance(ch) * scale + Spacing(size);
+        }
+    }
+
+    private float Advance(char ch)
+    {
+        var index = Raylib.GetGlyphIndex(_font, Printable(ch));
+        var advance = _font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : _font.Recs[index].Width;
+    }
+
+    private static int Printable(char ch) => ch is >= ' ' and <= 'ÿ' ? ch : '?';
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+}

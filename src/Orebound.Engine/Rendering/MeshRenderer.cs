@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Orebound.Engine.Rendering;
+
+/// <summary>
+/// Draws one primitive shape in its object's place: <see cref="Offset"/>, <see cref="Rotation"/> and
+/// <see cref="Scale"/> place the shape in the object's own space, so a model is a few renderers on a few objects.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape = PrimitiveShape.Cube;
+    public Color Color = Color.White;
+
+    /// <summary>The shape's centre in the object's own space.</summary>
+    public Vector3 Offset;
+
+    /// <summary>The shape's turn in the object's own space, as Euler angles in degrees.</summary>
+    public Vector3 Rotation;
+
+    /// <summary>The shape's size relative to its size at scale 1, along the object's own axes.</summary>
+    public Vector3 Scale = Vector3.One;
+
+    /// <summary>This renderer's own material; a clone gets a copy.</summary>
+    public Material Material = new();
+
+    internal int RegistrySlot = -1;
+    private World? _registeredWorld;
+
+    /// <summary>The matrix from the shape's space at scale 1 to the world (row vectors, as System.Numerics).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            GetWorldPlacement(out var matrix, out _);
+            return matrix;
+        }
+    }
+
+    /// <summary>A sphere around the shape in world space, for the camera's visibility test.</summary>
+    public BoundingSphere WorldBounds
+    {
+        get
+        {
+            GetWorldPlacement(out _, out var bounds);
+            return bounds;
+        }
+    }
+
+    /// <summary>The shape's matrix and bounding sphere together, reading the transform once (the renderer's per-frame path).</summary>
+    public void GetWorldPlacement(out Matrix4x4 matrix, out BoundingSphere bounds)
+    {
+        var t = Transform;
+        var position = t.Position;
+        var scale = t.LossyScale;
+        // Rotation, then scale each row (the axes), then the translation: the object's matrix without multiplying three.
+        var world = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        world.M11 *= scale.X; world.M12 *= scale.X; world.M13 *= scale.X;
+        world.M21 *= scale.Y; world.M22 *= scale.Y; world.M23 *= scale.Y;
+        world.M31 *= scale.Z; world.M32 *= scale.Z; world.M33 *= scale.Z;
+        world.M41 = position.X; world.M42 = position.Y; world.M43 = position.Z;
+
+        var lossy = Vector3.Abs(scale);
+        var half = PrimitiveShapes.HalfExtents(Shape) * Vector3.Abs(Scale);
+        var radius = half.Length() * MathF.Max(lossy.X, MathF.Max(lossy.Y, lossy.Z));
+        if (Offset == Vector3.Zero && Rotation == Vector3.Zero && Scale == Vector3.One)
+        {
+            matrix = world;
+            bounds = new BoundingSphere(position, radius);
+            return;
+        }
+        var local = Matrix4x4.CreateScale(Scale)
+            * Matrix4x4.CreateFromQuaternion(Rotations.Euler(Rotation))
+            * Matrix4x4.CreateTranslation(Offset);
+        matrix = local * world;
+        bounds = new BoundingSphere(Vector3.Transform(Offset, world), radius);
+    }
+
+    protected override void OnEnable()
+    {
+        _registeredWorld = World;
+        RenderRegistry.Of(_registeredWorld).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_registeredWorld != null)
+        {
+            RenderRegistry.Of(_registeredWorld).Remove(this);
+            _registeredWorld = null;
+        }
+    }
+}

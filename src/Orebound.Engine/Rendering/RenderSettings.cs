@@ -1,0 +1,39 @@
+namespace Orebound.Engine.Rendering;
+
+/// <summary>
+/// Scene-wide lighting, placed once in a scene: the ambient light that reaches every surface. A scene without one
+/// uses <see cref="DefaultAmbientColor"/>.
+/// </summary>
+public sealed class RenderSettings : Component
+{
+    public static readonly Color DefaultAmbientColor = new(0.38f, 0.4f, 0.46f);
+
+    public Color AmbientColor = DefaultAmbientColor;
+
+    private World? _registeredWorld;
+
+    /// <summary>The ambient colour of the running world's scene.</summary>
+    public static Color CurrentAmbientColor
+    {
+        get
+        {
+            var world = World.CurrentOrNull;
+            return world == null ? DefaultAmbientColor : RenderRegistry.Of(world).Settings?.AmbientColor ?? DefaultAmbientColor;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _registeredWorld = World;
+        RenderRegistry.Of(_registeredWorld).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_registeredWorld != null)
+        {
+            RenderRegistry.Of(_registeredWorld).Remove(this);
+            _registeredWorld = null;
+        }
+    }
+}

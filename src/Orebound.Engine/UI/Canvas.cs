@@ -1,0 +1,123 @@
+using System.Numerics;
+using Orebound.Engine.Rendering;
+
+namespace Orebound.Engine.UI;
+
+/// <summary>
+/// The root of a piece of UI. Its RectTransform children are laid out in canvas units; on a screen-overlay canvas
+/// one canvas unit is <see cref="ScaleFactor"/> screen pixels and the canvas covers the whole screen.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera that shows a world-space canvas; none for a screen-overlay canvas.</summary>
+    public Camera? WorldCamera;
+
+    /// <summary>Canvases draw in ascending order; higher ones are on top and get the pointer first.</summary>
+    public int SortingOrder;
+
+    /// <summary>
+    /// The screen size the layout was made for. When set, the scale factor follows the window: the canvas keeps
+    /// this many units across (blended between width and height by <see cref="MatchWidthOrHeight"/>).
+    /// Zero: the scale factor is <see cref="ConstantScaleFactor"/>.
+    /// </summary>
+    public Vector2 ReferenceResolution;
+
+    /// <summary>0 follows the screen's width, 1 its height, in between a blend of the two.</summary>
+    public float MatchWidthOrHeight = 0.5f;
+
+    public float ConstantScaleFactor = 1f;
+
+    private World? _registeredWorld;
+
+    /// <summary>The camera used to project this canvas's positions to the screen: none on a screen-overlay canvas.</summary>
+    public Camera? Camera => RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : WorldCamera;
+
+    public bool IsScreenOverlay => RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Screen pixels per canvas unit (1 on a world-space canvas, whose object's scale sizes it instead).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (!IsScreenOverlay)
+            {
+                return 1f;
+            }
+            if (ReferenceResolution.X > 0f && ReferenceResolution.Y > 0f && Screen.Width > 0 && Screen.Height > 0)
+            {
+                // A blend in log space, so halving the width and doubling the height cancel out at 0.5.
+                var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+                var logWidth = MathF.Log2(Screen.Width / ReferenceResolution.X);
+                var logHeight = MathF.Log2(Screen.Height / ReferenceResolution.Y);
+                return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            }
+            return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
+        }
+    }
+
+    /// <summary>The rectangle of the whole canvas in canvas units.</summary>
+    public Rect RootRect
+    {
+        get
+        {
+            if (IsScreenOverlay)
+            {
+                var s = ScaleFactor;
+                return new Rect(0f, 0f, Screen.Width / s, Screen.Height / s);
+            }
+            var own = GetComponent<RectTransform>();
+            var size = own?.SizeDelta ?? new Vector2(100f, 100f);
+            var pivot = own?.Pivot ?? new Vector2(0.5f, 0.5f);
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>True when no canvas above this one in the hierarchy takes it over.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<Canvas>() != null)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>From canvas units to the world: screen pixels (z 0) on an overlay, the object's space otherwise.</summary>
+    public Vector3 CanvasToWorld(Vector2 canvasPoint)
+        => IsScreenOverlay
+            ? new Vector3(canvasPoint * ScaleFactor, 0f)
+            : Transform.TransformPoint(new Vector3(canvasPoint, 0f));
+
+    public Vector2 WorldToCanvas(Vector3 worldPoint)
+    {
+        if (IsScreenOverlay)
+        {
+            return new Vector2(worldPoint.X, worldPoint.Y) / ScaleFactor;
+        }
+        var local = Transform.InverseTransformPoint(worldPoint);
+        return new Vector2(local.X, local.Y);
+    }
+
+    protected override void OnEnable()
+    {
+        _registeredWorld = World;
+        CanvasRegistry.Of(_registeredWorld).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_registeredWorld != null)
+        {
+            CanvasRegistry.Of(_registeredWorld).Remove(this);
+            _registeredWorld = null;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Orebound.Desktop.Tests.Window;
+
+/// <summary>The program run as its own process on a virtual display, its output collected line by line.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static GameProcess Start(VirtualDisplay display, params string[] args) => Start(display.Name, args);
+
+    public static GameProcess Start(string displayName, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = displayName;
+        info.ArgumentList.Add(program);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("The program did not start."));
+    }
+
+    public int Id => _process.Id;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public string Output => string.Join('\n', Lines);
+
+    public void WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Lines.Any(match))
+            {
+                return;
+            }
+            if (_process.HasExited)
+            {
+                break;
+            }
+            Thread.Sleep(50);
+        }
+        if (!Lines.Any(match))
+        {
+            throw new TimeoutException($"The expected line did not come. Output so far:\n{Output}");
+        }
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            throw new TimeoutException($"The program did not end. Output so far:\n{Output}");
+        }
+        _process.WaitForExit(); // drains the output
+        return _process.ExitCode;
+    }
+
+    /// <summary>Sends a signal by name ("TERM", "INT"), as `kill` or Ctrl+C in the terminal would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", [$"-{name}", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+        lock (_lines)
+        {
+            _lines.Add(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+}

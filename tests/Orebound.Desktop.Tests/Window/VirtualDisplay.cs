@@ -1,0 +1,144 @@
+using System.Diagnostics;
+
+namespace Orebound.Desktop.Tests.Window;
+
+/// <summary>
+/// A private X server (Xvfb) for the window tests, on a display number it picks itself. Installs Xvfb, Mesa's
+/// software OpenGL and xdotool first when they are missing (scripts/ensure-xvfb.sh).
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private static readonly Lazy<string> Installed = new(EnsureInstalled);
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, string display)
+    {
+        _server = server;
+        Name = display;
+    }
+
+    /// <summary>The DISPLAY value, such as ":93".</summary>
+    public string Name { get; }
+
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    public static VirtualDisplay Start()
+    {
+        _ = Installed.Value;
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // -displayfd writes the free display number it chose to the given descriptor (here: standard output).
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
+        {
+            server.Kill();
+            throw new InvalidOperationException($"Xvfb did not report its display (got '{line}').");
+        }
+        return new VirtualDisplay(server, $":{number}");
+    }
+
+    /// <summary>Runs xdotool on this display and returns its output.</summary>
+    public string XDoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = Name;
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} hung.");
+        }
+        if (p.ExitCode != 0 && args[0] != "search")
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        }
+        return output.Trim();
+    }
+
+    /// <summary>The id of the first window whose title contains <paramref name="title"/>, waiting for it to appear.</summary>
+    public string WaitForWindow(string title, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            var found = XDoTool("search", "--name", title);
+            if (found.Length > 0)
+            {
+                return found.Split('\n')[0].Trim();
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No window titled '{title}' appeared.");
+    }
+
+    private static string EnsureInstalled()
+    {
+        var script = Path.Combine(RepositoryRoot(), "scripts", "ensure-xvfb.sh");
+        var info = new ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(script);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("bash did not start.");
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{script} failed ({p.ExitCode}): {output}");
+        }
+        return output;
+    }
+
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Orebound.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("The repository root (Orebound.slnx) was not found above the test folder.");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _server.Dispose();
+    }
+}
