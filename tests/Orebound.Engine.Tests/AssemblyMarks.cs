@@ -1,0 +1,2 @@
+// The test components and assets can be named in test scene data.
+[assembly: Orebound.Engine.GameAssembly]
