@@ -113,12 +113,12 @@ public sealed class ContentLibrary
         var layersFile = files.FirstOrDefault(f => f.Relative == LayersFile);
         if (layersFile.Full != null && ParseFile(layersFile.Full, layersFile.Relative, errors) is { } layersToken)
         {
-            layers = new SpecReader(layersFile.Relative, types, LayerNames.Default, errors).ReadLayers(layersToken);
+            layers = new EntryReader(layersFile.Relative, types, LayerNames.Default, errors).ReadLayers(layersToken);
         }
         var library = new ContentLibrary(root, new ContentScope(types, layers));
         var scope = library._scope;
 
-        var assetSpecs = new List<(AssetSpec Spec, SharedAsset Asset)>();
+        var assetEntries = new List<(AssetEntry Entry, SharedAsset Asset)>();
         var seen = new Dictionary<(string Kind, string Name), string>();
         (string Full, string Relative) sceneList = default;
         foreach (var (full, relative) in files)
@@ -155,9 +155,9 @@ public sealed class ContentLibrary
                     break;
                 case "template":
                     if (ParseFile(full, relative, errors) is { } templateToken
-                        && new SpecReader(relative, types, layers, errors).ReadTemplate(templateToken) is { } rootSpec)
+                        && new EntryReader(relative, types, layers, errors).ReadTemplate(templateToken) is { } rootEntry)
                     {
-                        scope.Templates.TryAdd(new TemplateSpec { Name = name, File = relative, Root = rootSpec });
+                        scope.Templates.TryAdd(new TemplateEntry { Name = name, File = relative, Root = rootEntry });
                     }
                     else
                     {
@@ -166,11 +166,11 @@ public sealed class ContentLibrary
                     break;
                 case "asset":
                     if (ParseFile(full, relative, errors) is { } assetToken
-                        && new SpecReader(relative, types, layers, errors).ReadAsset(assetToken, name) is { Type: not null } spec
-                        && MakeAsset(spec, errors) is { } asset)
+                        && new EntryReader(relative, types, layers, errors).ReadAsset(assetToken, name) is { Type: not null } entry
+                        && MakeAsset(entry, errors) is { } asset)
                     {
                         scope.Assets.TryAdd(asset);
-                        assetSpecs.Add((spec, asset));
+                        assetEntries.Add((entry, asset));
                         library._assetFiles.Add(asset, relative);
                     }
                     else
@@ -184,10 +184,10 @@ public sealed class ContentLibrary
         scope.Templates.BuildAll(scope, errors);
 
         var queue = new FillQueue();
-        foreach (var (spec, asset) in assetSpecs)
+        foreach (var (entry, asset) in assetEntries)
         {
-            var build = new FileBuild(scope, spec.File, errors, queue);
-            queue.Add(build, asset, null, $"asset '{spec.Name}' ({spec.TypeName})", spec.Fields);
+            var build = new FileBuild(scope, entry.File, errors, queue);
+            queue.Add(build, asset, null, $"asset '{entry.Name}' ({entry.TypeName})", entry.Fields);
         }
         queue.RunAll();
 
@@ -206,7 +206,7 @@ public sealed class ContentLibrary
         {
             return;
         }
-        foreach (var (name, line) in new SpecReader(file.Relative, _scope.Types, _scope.Layers, errors).ReadSceneList(token))
+        foreach (var (name, line) in new EntryReader(file.Relative, _scope.Types, _scope.Layers, errors).ReadSceneList(token))
         {
             if (_sceneFiles.TryGetValue(name, out var source))
             {
@@ -223,17 +223,17 @@ public sealed class ContentLibrary
         }
     }
 
-    private static SharedAsset? MakeAsset(AssetSpec spec, ContentErrors errors)
+    private static SharedAsset? MakeAsset(AssetEntry entry, ContentErrors errors)
     {
         try
         {
-            var asset = (SharedAsset)TypeShape.Of(spec.Type!).Create();
-            asset.Name = spec.Name;
+            var asset = (SharedAsset)TypeShape.Of(entry.Type!).Create();
+            asset.Name = entry.Name;
             return asset;
         }
         catch (Exception e)
         {
-            errors.Add(spec.File, spec.Line, $"asset '{spec.Name}'", $"the {spec.TypeName} could not be made: {e.Message}");
+            errors.Add(entry.File, entry.Line, $"asset '{entry.Name}'", $"the {entry.TypeName} could not be made: {e.Message}");
             return null;
         }
     }

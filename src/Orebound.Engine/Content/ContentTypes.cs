@@ -33,8 +33,42 @@ public sealed class ContentTypes
         }
     }
 
-    /// <summary>The nameable types of every game assembly loaded in this process.</summary>
-    public static ContentTypes FromLoadedAssemblies() => new(AppDomain.CurrentDomain.GetAssemblies());
+    /// <summary>
+    /// The nameable types of every game assembly of this process: those loaded, and the game assemblies the program
+    /// and they refer to (the runtime loads an assembly only when its code first runs, which may be after the content).
+    /// </summary>
+    public static ContentTypes FromLoadedAssemblies()
+    {
+        var found = new HashSet<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        var toVisit = new Stack<Assembly>(found.Where(GameAssemblyAttribute.IsGameAssembly));
+        if (Assembly.GetEntryAssembly() is { } entry)
+        {
+            toVisit.Push(entry);
+        }
+        while (toVisit.Count > 0)
+        {
+            foreach (var name in toVisit.Pop().GetReferencedAssemblies())
+            {
+                if (TryLoad(name) is { } referenced && GameAssemblyAttribute.IsGameAssembly(referenced) && found.Add(referenced))
+                {
+                    toVisit.Push(referenced);
+                }
+            }
+        }
+        return new ContentTypes(found);
+    }
+
+    private static Assembly? TryLoad(AssemblyName name)
+    {
+        try
+        {
+            return Assembly.Load(name);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The nameable types of the given assemblies (those not marked as game assemblies are skipped).</summary>
     public static ContentTypes FromAssemblies(IEnumerable<Assembly> assemblies) => new(assemblies);

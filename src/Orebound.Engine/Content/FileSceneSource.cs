@@ -35,20 +35,20 @@ public sealed class FileSceneSource : ISceneSource
     public object? Prepare()
     {
         var errors = new ContentErrors();
-        var spec = Read(errors);
+        var entry = Read(errors);
         errors.ThrowIfAny();
-        return spec;
+        return entry;
     }
 
     public void Build(Scene scene, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var spec = prepared as SceneSpec ?? (SceneSpec)Prepare()!;
+        var entry = prepared as SceneEntry ?? (SceneEntry)Prepare()!;
         var errors = new ContentErrors();
         List<SceneObject> roots;
         try
         {
-            roots = BuildObjects(spec, errors);
+            roots = BuildObjects(entry, errors);
         }
         catch (Exception e) when (e is not ContentException)
         {
@@ -66,23 +66,23 @@ public sealed class FileSceneSource : ISceneSource
     internal void Check(ContentErrors errors)
     {
         // A file with faults in its shape is still built as far as it goes, for the faults in its values.
-        if (Read(errors) is { } spec)
+        if (Read(errors) is { } entry)
         {
-            BuildObjects(spec, errors);
+            BuildObjects(entry, errors);
         }
     }
 
-    internal SceneSpec? Read(ContentErrors errors)
+    internal SceneEntry? Read(ContentErrors errors)
     {
         var token = ContentLibrary.ParseFile(FilePath, File, errors);
-        return token == null ? null : new SpecReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        return token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
     }
 
-    private List<SceneObject> BuildObjects(SceneSpec spec, ContentErrors errors)
+    private List<SceneObject> BuildObjects(SceneEntry entry, ContentErrors errors)
     {
         var queue = new FillQueue();
         var build = new FileBuild(_scope, File, errors, queue);
-        foreach (var obj in spec.Objects)
+        foreach (var obj in entry.Objects)
         {
             build.Create(obj, null);
         }

@@ -66,6 +66,14 @@ public class ContentErrorTests
         === scenes/Mine.scene.json
         { "objects": [ { "name": "A", "components": [ { "type": "Gadget", "fields": { "Small": 300 } } ] } ] }
         """, "scenes/Mine.scene.json", 1, "field 'Small': expected a whole number from 0 to 255, found the number 300")]
+    [InlineData("a whole number beyond 64 bits", """
+        === scenes/Mine.scene.json
+        { "objects": [ { "name": "A", "components": [ { "type": "Gadget", "fields": { "Grid": [99999999999999999999, 1] } } ] } ] }
+        """, "scenes/Mine.scene.json", 1, "field 'Grid': expected two whole numbers [x, y]")]
+    [InlineData("an empty reference", """
+        === scenes/Mine.scene.json
+        { "objects": [ { "name": "A", "components": [ { "type": "Links", "fields": { "Buddy": { } } } ] } ] }
+        """, "scenes/Mine.scene.json", 1, "field 'Buddy': expected a reference")]
     [InlineData("wrong value type inside a record", """
         === scenes/Mine.scene.json
         { "objects": [ { "name": "A", "components": [ { "type": "Gadget", "fields": {
@@ -190,6 +198,12 @@ public class ContentErrorTests
             { "path": "Modle", "active": false } ] }
         ] }
         """, "scenes/Mine.scene.json", 3, "has no part 'Modle'")]
+    [InlineData("an override without a path", """
+        === scenes/Mine.scene.json
+        { "objects": [
+          { "template": "StoneItem", "overrides": [ { "active": false } ] }
+        ] }
+        """, "scenes/Mine.scene.json", 2, "an override needs a \"path\"")]
     [InlineData("a component that cannot be made", """
         === scenes/Mine.scene.json
         { "objects": [ { "name": "A", "components": [ { "type": "Broken" } ] } ] }

@@ -103,4 +103,20 @@ public class ReferenceTests
         Assert.Same(pal, links.Spawn);
         Assert.Same(pal.Transform.Find("Heart")!.SceneObject.GetComponent<Health>(), links.Victim);
     }
+
+    [Fact]
+    public void A_template_naming_itself_inside_another_template_names_its_copy_there()
+    {
+        using var folder = SampleContent.WriteTo(new ContentFolder());
+        folder.WithTemplate("Buddy", """{ "components": [ { "type": "Links", "fields": { "Spawn": { "template": "Buddy" } } } ] }""");
+        folder.WithTemplate("Pair", """{ "children": [ { "template": "Buddy", "name": "Left" }, { "template": "Buddy", "name": "Right" } ] }""");
+        var library = folder.Load();
+
+        var pair = library.FindTemplate("Pair")!;
+
+        var left = pair.Transform.Find("Left")!.SceneObject;
+        var right = pair.Transform.Find("Right")!.SceneObject;
+        Assert.Same(left, left.GetComponent<Links>()!.Spawn);
+        Assert.Same(right, right.GetComponent<Links>()!.Spawn);
+    }
 }

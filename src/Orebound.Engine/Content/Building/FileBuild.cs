@@ -6,7 +6,7 @@ using Orebound.Engine.Content.Values;
 namespace Orebound.Engine.Content.Building;
 
 /// <summary>
-/// Builds the objects of one file (a scene, a template, or an asset's fields) from its specs: creates objects
+/// Builds the objects of one file (a scene, a template, or an asset's fields) from its entries: creates objects
 /// and components, places templates (a clone in a scene; built in place inside another template), applies the
 /// placement's changes, and keeps the file's ids and roots for references. Field values are queued and filled
 /// once everything exists. Objects are made detached from any scene, so nothing of them runs yet.
@@ -22,6 +22,7 @@ internal sealed class FileBuild
     private readonly IReadOnlyList<string> _templateChain;
     private Dictionary<string, SceneObject?>? _frozenPaths;
     private int _depth;
+    private SceneObject? _templateRoot;
     private ContentErrors _loopErrors;
 
     /// <param name="templateName">The template this file is, when it is one: its root takes its name.</param>
@@ -51,15 +52,20 @@ internal sealed class FileBuild
 
     // ---- Objects ----
 
-    /// <summary>Creates the object of <paramref name="spec"/> (and everything under it) under <paramref name="parent"/>, or as a root.</summary>
-    public SceneObject Create(ObjectSpec spec, SceneObject? parent)
+    /// <summary>Creates the object of <paramref name="entry"/> (and everything under it) under <paramref name="parent"/>, or as a root.</summary>
+    public SceneObject Create(ObjectEntry entry, SceneObject? parent)
     {
         // A template file's root is named after the file, wherever the template is being built.
         var isTemplateRoot = _templateName != null && _depth == 0;
         _depth++;
         try
         {
-            return spec.Template != null ? Place(spec, parent, isTemplateRoot) : CreateNew(spec, parent, isTemplateRoot);
+            var obj = entry.Template != null ? Place(entry, parent, isTemplateRoot) : CreateNew(entry, parent, isTemplateRoot);
+            if (isTemplateRoot)
+            {
+                _templateRoot = obj;
+            }
+            return obj;
         }
         finally
         {
@@ -67,51 +73,47 @@ internal sealed class FileBuild
         }
     }
 
-    private SceneObject CreateNew(ObjectSpec spec, SceneObject? parent, bool isTemplateRoot)
+    private SceneObject CreateNew(ObjectEntry entry, SceneObject? parent, bool isTemplateRoot)
     {
-        var obj = new SceneObject(spec.Name ?? (isTemplateRoot ? _templateName! : "SceneObject"));
+        var obj = new SceneObject(entry.Name ?? (isTemplateRoot ? _templateName! : "SceneObject"));
         Attach(obj, parent);
-        ApplyProperties(obj, spec);
-        Register(spec.Id, obj, spec.Line);
-        foreach (var c in spec.Components)
+        ApplyProperties(obj, entry);
+        Register(entry.Id, obj, entry.Line);
+        foreach (var c in entry.Components)
         {
             AddNew(obj, c);
         }
-        foreach (var child in spec.Children)
+        foreach (var child in entry.Children)
         {
             Create(child, obj);
         }
         return obj;
     }
 
-    private SceneObject Place(ObjectSpec spec, SceneObject? parent, bool isTemplateRoot)
+    private SceneObject Place(ObjectEntry entry, SceneObject? parent, bool isTemplateRoot)
     {
-        var name = spec.Template!;
-        var obj = IsTemplate ? BuildInPlace(spec, parent) : CloneTemplate(spec, parent);
+        var name = entry.Template!;
+        var obj = IsTemplate ? BuildInPlace(entry, parent) : CloneTemplate(entry, parent);
         var broken = obj == null;
         if (obj == null)
         {
             // Stands in for the missing template so the file's other errors still show, without a cascade.
-            obj = new SceneObject(spec.Name ?? name);
+            obj = new SceneObject(entry.Name ?? name);
             Attach(obj, parent);
         }
-        else if (isTemplateRoot && spec.Name == null)
+        else if (isTemplateRoot && entry.Name == null)
         {
             obj.Name = _templateName!; // a template whose root is another template's copy is still named after its file
         }
-        ApplyProperties(obj, spec);
-        Register(spec.Id, obj, spec.Line);
-        ApplyEdits(obj, spec, broken, name);
-        foreach (var ov in spec.Overrides)
+        ApplyProperties(obj, entry);
+        Register(entry.Id, obj, entry.Line);
+        ApplyEdits(obj, entry, broken, name);
+        foreach (var ov in entry.Overrides)
         {
-            var part = broken ? null : FindPart(obj, ov, name);
+            var part = broken || ov.Path == null ? null : FindPart(obj, ov, name); // a missing path is already reported
             if (part == null)
             {
                 RegisterMissing(ov);
-                foreach (var child in ov.Children)
-                {
-                    Create(child, obj);
-                }
                 continue;
             }
             ApplyProperties(part, ov);
@@ -122,12 +124,12 @@ internal sealed class FileBuild
     }
 
     // In a scene: a clone of the built template.
-    private SceneObject? CloneTemplate(ObjectSpec spec, SceneObject? parent)
+    private SceneObject? CloneTemplate(ObjectEntry entry, SceneObject? parent)
     {
-        var template = Scope.Templates.RootOf(spec.Template!);
+        var template = Scope.Templates.RootOf(entry.Template!);
         if (template == null)
         {
-            ReportUnknownTemplate(spec.Template!, spec.Line, SpecWhere(spec));
+            ReportUnknownTemplate(entry.Template!, entry.Line, EntryWhere(entry));
             return null;
         }
         var clone = Cloner.Clone(template);
@@ -136,19 +138,19 @@ internal sealed class FileBuild
     }
 
     // Inside a template: the placed template's own file built here, so it can refer to this template and back.
-    private SceneObject? BuildInPlace(ObjectSpec spec, SceneObject? parent)
+    private SceneObject? BuildInPlace(ObjectEntry entry, SceneObject? parent)
     {
-        var name = spec.Template!;
-        var inner = Scope.Templates.SpecOf(name);
+        var name = entry.Template!;
+        var inner = Scope.Templates.EntryOf(name);
         if (inner == null)
         {
-            ReportUnknownTemplate(name, spec.Line, SpecWhere(spec));
+            ReportUnknownTemplate(name, entry.Line, EntryWhere(entry));
             return null;
         }
         if (_templateChain.Contains(name, StringComparer.Ordinal))
         {
             var chain = string.Join(" → ", _templateChain.SkipWhile(n => n != name).Append(name));
-            _loopErrors.Add(File, spec.Line, SpecWhere(spec), $"template '{name}' contains itself: {chain}");
+            _loopErrors.Add(File, entry.Line, EntryWhere(entry), $"template '{name}' contains itself: {chain}");
             return null;
         }
         // Its own faults are reported when it is built by itself; here they would only repeat. A loop of
@@ -166,9 +168,9 @@ internal sealed class FileBuild
         return root;
     }
 
-    private void ApplyEdits(SceneObject obj, ObjectSpec spec, bool broken, string templateName)
+    private void ApplyEdits(SceneObject obj, ObjectEntry entry, bool broken, string templateName)
     {
-        foreach (var c in spec.Components)
+        foreach (var c in entry.Components)
         {
             if (broken || c.Type == null)
             {
@@ -183,47 +185,47 @@ internal sealed class FileBuild
                 Change(obj, c, templateName);
             }
         }
-        foreach (var child in spec.Children)
+        foreach (var child in entry.Children)
         {
             Create(child, obj);
         }
     }
 
-    private void AddNew(SceneObject obj, ComponentSpec spec)
+    private void AddNew(SceneObject obj, ComponentEntry entry)
     {
-        if (spec.Type == null)
+        if (entry.Type == null)
         {
-            RegisterMissing(spec);
+            RegisterMissing(entry);
             return;
         }
         Component component;
         try
         {
-            component = (Component)TypeShape.Of(spec.Type).Create();
+            component = (Component)TypeShape.Of(entry.Type).Create();
         }
         catch (Exception e)
         {
-            Errors.Add(File, spec.Line, $"{Site.ObjectWhere(obj)} > {spec.TypeName}", $"the component could not be made: {e.Message}");
-            RegisterMissing(spec);
+            Errors.Add(File, entry.Line, $"{Site.ObjectWhere(obj)} > {entry.TypeName}", $"the component could not be made: {e.Message}");
+            RegisterMissing(entry);
             return;
         }
-        if (spec.Enabled == false)
+        if (entry.Enabled == false)
         {
             component.Enabled = false;
         }
         obj.AddComponent(component);
-        Register(spec.Id, component, spec.Line);
-        _queue.Add(this, component, obj, spec.TypeName, spec.Fields);
+        Register(entry.Id, component, entry.Line);
+        _queue.Add(this, component, obj, entry.TypeName, entry.Fields);
     }
 
     // A component of a placed template, changed by the placement.
-    private void Change(SceneObject obj, ComponentSpec spec, string templateName)
+    private void Change(SceneObject obj, ComponentEntry entry, string templateName)
     {
         var seen = 0;
         Component? found = null;
         foreach (var c in obj.Components)
         {
-            if (c.GetType() == spec.Type && seen++ == spec.Index)
+            if (c.GetType() == entry.Type && seen++ == entry.Index)
             {
                 found = c;
                 break;
@@ -231,18 +233,18 @@ internal sealed class FileBuild
         }
         if (found == null)
         {
-            var which = spec.Index > 0 ? $" number {spec.Index} (counting from 0)" : "";
-            Errors.Add(File, spec.Line, Site.ObjectWhere(obj),
-                $"the copy of template '{templateName}' has no {spec.TypeName}{which} here (it has: {ComponentList(obj)}); to add one, write \"add\": true");
-            RegisterMissing(spec);
+            var which = entry.Index > 0 ? $" number {entry.Index} (counting from 0)" : "";
+            Errors.Add(File, entry.Line, Site.ObjectWhere(obj),
+                $"the copy of template '{templateName}' has no {entry.TypeName}{which} here (it has: {ComponentList(obj)}); to add one, write \"add\": true");
+            RegisterMissing(entry);
             return;
         }
-        if (spec.Enabled is { } enabled)
+        if (entry.Enabled is { } enabled)
         {
             found.Enabled = enabled;
         }
-        Register(spec.Id, found, spec.Line);
-        _queue.Add(this, found, obj, spec.TypeName, spec.Fields);
+        Register(entry.Id, found, entry.Line);
+        _queue.Add(this, found, obj, entry.TypeName, entry.Fields);
     }
 
     private void Attach(SceneObject obj, SceneObject? parent)
@@ -257,40 +259,40 @@ internal sealed class FileBuild
         }
     }
 
-    private static void ApplyProperties(SceneObject obj, ObjectSpec spec)
+    private static void ApplyProperties(SceneObject obj, ObjectEntry entry)
     {
-        if (spec.Name != null)
+        if (entry.Name != null)
         {
-            obj.Name = spec.Name;
+            obj.Name = entry.Name;
         }
-        if (spec.Tag != null)
+        if (entry.Tag != null)
         {
-            obj.Tag = spec.Tag;
+            obj.Tag = entry.Tag;
         }
-        if (spec.Layer is { } layer)
+        if (entry.Layer is { } layer)
         {
             obj.Layer = layer;
         }
-        if (spec.Active is { } active)
+        if (entry.Active is { } active)
         {
             obj.SetActive(active);
         }
         var t = obj.Transform;
-        if (spec.Position is { } position)
+        if (entry.Position is { } position)
         {
             t.LocalPosition = position;
         }
-        if (spec.Rotation is { } rotation)
+        if (entry.Rotation is { } rotation)
         {
             t.LocalRotation = rotation;
         }
-        if (spec.Scale is { } scale)
+        if (entry.Scale is { } scale)
         {
             t.LocalScale = scale;
         }
     }
 
-    private SceneObject? FindPart(SceneObject root, ObjectSpec ov, string templateName)
+    private SceneObject? FindPart(SceneObject root, ObjectEntry ov, string templateName)
     {
         var current = root;
         foreach (var name in ov.Path!.Split('/'))
@@ -335,23 +337,27 @@ internal sealed class FileBuild
         _ids.Add(id, (thing, line));
     }
 
-    private void RegisterMissing(ComponentSpec spec)
+    private void RegisterMissing(ComponentEntry entry)
     {
-        if (spec.Id != null && !_ids.ContainsKey(spec.Id))
+        if (entry.Id != null && !_ids.ContainsKey(entry.Id))
         {
-            _ids.Add(spec.Id, (Missing, spec.Line));
+            _ids.Add(entry.Id, (Missing, entry.Line));
         }
     }
 
-    private void RegisterMissing(ObjectSpec spec)
+    private void RegisterMissing(ObjectEntry entry)
     {
-        if (spec.Id != null && !_ids.ContainsKey(spec.Id))
+        if (entry.Id != null && !_ids.ContainsKey(entry.Id))
         {
-            _ids.Add(spec.Id, (Missing, spec.Line));
+            _ids.Add(entry.Id, (Missing, entry.Line));
         }
-        foreach (var c in spec.Components)
+        foreach (var c in entry.Components)
         {
             RegisterMissing(c);
+        }
+        foreach (var child in entry.Children)
+        {
+            RegisterMissing(child);
         }
     }
 
@@ -409,10 +415,16 @@ internal sealed class FileBuild
         {
             message = $"nothing named '{idOrPath}': this file has no scene objects; name an asset with {{ \"asset\": ... }} or a template with {{ \"template\": ... }}";
         }
+        else if (idOnly)
+        {
+            var componentIds = _ids.Where(p => p.Value.Thing is Component).Select(p => p.Key);
+            message = Roots.Any(r => r.Name == idOrPath)
+                ? $"no component has the id '{idOrPath}'; for a component of the object named so, write {{ \"object\": \"{idOrPath}\", \"component\": \"TypeName\" }}"
+                : $"no component has the id '{idOrPath}'{NameHints.DidYouMean(idOrPath, componentIds)}";
+        }
         else
         {
-            var what = idOnly ? "no component has the id" : "nothing in this file has the id or path";
-            message = $"{what} '{idOrPath}'{NameHints.DidYouMean(idOrPath, _ids.Keys.Concat(Roots.Select(r => r.Name)))}";
+            message = $"nothing in this file has the id or path '{idOrPath}'{NameHints.DidYouMean(idOrPath, _ids.Keys.Concat(Roots.Select(r => r.Name)))}";
         }
         errors.Add(File, ContentJson.LineOf(token), site.Where, message);
         return null;
@@ -441,9 +453,9 @@ internal sealed class FileBuild
     /// <summary>A template's root, for a reference. In a template's own file its own name means its own root (so copies point at themselves).</summary>
     public object? TemplateRoot(string name, JToken token, in Site site, ContentErrors errors)
     {
-        if (name == _templateName && Roots.Count > 0)
+        if (name == _templateName && _templateRoot != null)
         {
-            return Roots[0];
+            return _templateRoot;
         }
         if (Scope.Templates.IsBroken(name))
         {
@@ -465,7 +477,7 @@ internal sealed class FileBuild
         }
     }
 
-    private static string SpecWhere(ObjectSpec spec) => $"object '{spec.Name ?? spec.Template}'";
+    private static string EntryWhere(ObjectEntry entry) => $"object '{entry.Name ?? entry.Template}'";
 
     private static string ComponentList(SceneObject obj)
         => obj.Components.Count == 0 ? "no components" : string.Join(", ", obj.Components.Select(c => c.GetType().Name));

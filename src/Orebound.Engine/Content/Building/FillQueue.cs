@@ -12,9 +12,9 @@ internal sealed class FillQueue
 {
     private readonly List<Fill> _fills = new();
 
-    private readonly record struct Fill(FileBuild Build, object Target, SceneObject? Object, string Owner, List<FieldSpec> Fields);
+    private readonly record struct Fill(FileBuild Build, object Target, SceneObject? Object, string Owner, List<FieldEntry> Fields);
 
-    public void Add(FileBuild build, object target, SceneObject? obj, string owner, List<FieldSpec> fields)
+    public void Add(FileBuild build, object target, SceneObject? obj, string owner, List<FieldEntry> fields)
     {
         if (fields.Count > 0)
         {

@@ -9,19 +9,18 @@ namespace Orebound.Engine.Content.Building;
 /// </summary>
 internal sealed class TemplateSet
 {
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Slot> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
 
-    private sealed class Entry
+    private sealed class Slot
     {
-        public required TemplateSpec Spec { get; init; }
+        public required TemplateEntry Template { get; init; }
         public SceneObject? Root { get; set; }
     }
 
     public IEnumerable<string> Names => _entries.Keys;
 
-    private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
-
-    public bool TryAdd(TemplateSpec spec) => _entries.TryAdd(spec.Name, new Entry { Spec = spec });
+    public bool TryAdd(TemplateEntry entry) => _entries.TryAdd(entry.Name, new Slot { Template = entry });
 
     /// <summary>A template whose file exists but could not be read (already reported): placements and references of it stay quiet.</summary>
     public void MarkBroken(string name) => _broken.Add(name);
@@ -30,7 +29,7 @@ internal sealed class TemplateSet
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
-    public TemplateSpec? SpecOf(string name) => _entries.GetValueOrDefault(name)?.Spec;
+    public TemplateEntry? EntryOf(string name) => _entries.GetValueOrDefault(name)?.Template;
 
     /// <summary>The built template's root; null for an unknown name or a template whose root could not be made.</summary>
     public SceneObject? RootOf(string name) => _entries.GetValueOrDefault(name)?.Root;
@@ -39,10 +38,10 @@ internal sealed class TemplateSet
     public void BuildAll(ContentScope scope, ContentErrors errors)
     {
         var queue = new FillQueue();
-        foreach (var entry in _entries.Values.OrderBy(e => e.Spec.Name, StringComparer.Ordinal))
+        foreach (var slot in _entries.Values.OrderBy(s => s.Template.Name, StringComparer.Ordinal))
         {
-            var build = new FileBuild(scope, entry.Spec.File, errors, queue, entry.Spec.Name, new[] { entry.Spec.Name });
-            entry.Root = build.Create(entry.Spec.Root, null);
+            var build = new FileBuild(scope, slot.Template.File, errors, queue, slot.Template.Name, new[] { slot.Template.Name });
+            slot.Root = build.Create(slot.Template.Root, null);
         }
         queue.RunAll();
     }

@@ -8,6 +8,30 @@ internal static class JsonValues
 {
     public static bool IsNumber(JToken token) => token.Type is JTokenType.Integer or JTokenType.Float;
 
+    /// <summary>A whole number that fits in 64 bits (bigger ones are read as BigInteger and refused here).</summary>
+    public static bool TryLong(JToken token, out long value)
+    {
+        if (token is JValue { Type: JTokenType.Integer, Value: long n })
+        {
+            value = n;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static bool TryInt(JToken token, int min, int max, out int value)
+    {
+        value = 0;
+        if (!TryLong(token, out var n) || n < min || n > max)
+        {
+            return false;
+        }
+        value = (int)n;
+        return true;
+    }
+
     public static bool TryFloat(JToken token, out float value)
     {
         if (IsNumber(token))

@@ -78,6 +78,10 @@ internal static class ReferenceReader
             }
         }
         var primaries = (asset != null ? 1 : 0) + (template != null ? 1 : 0) + (path != null ? 1 : 0);
+        if (primaries == 0 && component == null)
+        {
+            return r.Expected(token, site, Forms);
+        }
         if (primaries > 1 || (asset != null && component != null))
         {
             r.Error(token, site, "a reference names one thing: an \"asset\", a \"template\" or an \"object\" (with an optional \"component\")");

@@ -105,8 +105,8 @@ internal sealed class ValueReader
             case ValueKind.Color:
                 return TryColor(token, site, out value);
             case ValueKind.Vector2Int:
-                if (token is JArray { Count: 2 } pair && pair[0].Type == JTokenType.Integer && pair[1].Type == JTokenType.Integer
-                    && TryInt32(pair[0], out var x) && TryInt32(pair[1], out var y))
+                if (token is JArray { Count: 2 } pair
+                    && JsonValues.TryInt(pair[0], int.MinValue, int.MaxValue, out var x) && JsonValues.TryInt(pair[1], int.MinValue, int.MaxValue, out var y))
                 {
                     value = new Vector2Int(x, y);
                     return true;
@@ -172,13 +172,6 @@ internal sealed class ValueReader
         var min = type.GetField("MinValue")!.GetValue(null);
         var max = type.GetField("MaxValue")!.GetValue(null);
         return Expected(token, site, $"a whole number from {min} to {max}");
-    }
-
-    private static bool TryInt32(JToken token, out int value)
-    {
-        var n = (long)token;
-        value = (int)n;
-        return n is >= int.MinValue and <= int.MaxValue;
     }
 
     // ---- Names ----
@@ -253,7 +246,7 @@ internal sealed class ValueReader
         const string expected = "layer names: \"Name\", [\"Name\", ...], \"Everything\" or \"Nothing\"";
         if (token.Type == JTokenType.Integer)
         {
-            if (TryInt32(token, out var raw))
+            if (JsonValues.TryInt(token, int.MinValue, int.MaxValue, out var raw))
             {
                 value = new LayerMask(raw);
                 return true;
@@ -280,9 +273,9 @@ internal sealed class ValueReader
         var bits = 0;
         foreach (var part in parts)
         {
-            if (part.Type == JTokenType.Integer && (long)part is >= 0 and < LayerNames.Count)
+            if (JsonValues.TryInt(part, 0, LayerNames.Count - 1, out var number))
             {
-                bits |= 1 << (int)(long)part;
+                bits |= 1 << number;
                 continue;
             }
             var name = JsonValues.StringOf(part);

@@ -4,11 +4,11 @@ using Orebound.Engine.Content.Values;
 namespace Orebound.Engine.Content.Files;
 
 /// <summary>
-/// Turns a content file's JSON into specs, checking its shape: known keys, known types and fields, the
+/// Turns a content file's JSON into entries, checking its shape: known keys, known types and fields, the
 /// transform's numbers, layer names. Field values stay as written until the objects are built. Needs no world
 /// and touches nothing shared, so scene files are read off the main thread.
 /// </summary>
-internal sealed class SpecReader
+internal sealed class EntryReader
 {
     private static readonly string[] ObjectKeys = { "id", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides" };
     private static readonly string[] OverrideKeys = { "path", "id", "name", "tag", "layer", "active", "transform", "components", "children" };
@@ -21,7 +21,7 @@ internal sealed class SpecReader
     private readonly LayerNames _layers;
     private readonly ContentErrors _errors;
 
-    public SpecReader(string file, ContentTypes types, LayerNames layers, ContentErrors errors)
+    public EntryReader(string file, ContentTypes types, LayerNames layers, ContentErrors errors)
     {
         _file = file;
         _types = types;
@@ -30,12 +30,12 @@ internal sealed class SpecReader
     }
 
     /// <summary>A scene file: { "objects": [ ... ] }.</summary>
-    public SceneSpec ReadScene(JToken root)
+    public SceneEntry ReadScene(JToken root)
     {
-        var spec = new SceneSpec { File = _file };
+        var entry = new SceneEntry { File = _file };
         if (!IsObject(root, "the scene file", "an object { \"objects\": [ ... ] }"))
         {
-            return spec;
+            return entry;
         }
         foreach (var (key, value) in Properties((JObject)root, "the scene file", new[] { "objects" }))
         {
@@ -46,20 +46,20 @@ internal sealed class SpecReader
                     var obj = ReadObject(item, "", isOverride: false);
                     if (obj != null)
                     {
-                        spec.Objects.Add(obj);
+                        entry.Objects.Add(obj);
                     }
                 }
             }
         }
-        return spec;
+        return entry;
     }
 
     /// <summary>A template file: one object, the template's root.</summary>
-    public ObjectSpec? ReadTemplate(JToken root)
+    public ObjectEntry? ReadTemplate(JToken root)
         => IsObject(root, "the template file", "an object (the template's root scene object)") ? ReadObject(root, "", isOverride: false) : null;
 
     /// <summary>A shared asset file: { "type": "...", "fields": { ... } }.</summary>
-    public AssetSpec? ReadAsset(JToken root, string name)
+    public AssetEntry? ReadAsset(JToken root, string name)
     {
         var where = $"asset '{name}'";
         if (!IsObject(root, where, "an object { \"type\": ..., \"fields\": { ... } }"))
@@ -84,15 +84,15 @@ internal sealed class SpecReader
         {
             Error(typeToken, where, problem);
         }
-        var spec = new AssetSpec { Name = name, File = _file, Line = ContentJson.LineOf(root), TypeName = typeName, Type = type };
+        var entry = new AssetEntry { Name = name, File = _file, Line = ContentJson.LineOf(root), TypeName = typeName, Type = type };
         foreach (var (key, value) in Properties(obj, where, AssetKeys))
         {
             if (key == "fields" && type != null)
             {
-                ReadFields(value, type, $"{where} ({type.Name})", spec.Fields);
+                ReadFields(value, type, $"{where} ({type.Name})", entry.Fields);
             }
         }
-        return spec;
+        return entry;
     }
 
     /// <summary>The scene list: { "scenes": [ "Level1", ... ] }, in build order.</summary>
@@ -148,12 +148,11 @@ internal sealed class SpecReader
             var numbers = new HashSet<int>();
             foreach (var p in ((JObject)value).Properties())
             {
-                if (p.Value.Type != JTokenType.Integer || (long)p.Value is < 0 or >= LayerNames.Count)
+                if (!JsonValues.TryInt(p.Value, 0, LayerNames.Count - 1, out var layer))
                 {
                     Error(p.Value, where, $"layer '{p.Name}' needs a number from 0 to {LayerNames.Count - 1}, found {ContentJson.Describe(p.Value)}");
                     continue;
                 }
-                var layer = (int)(long)p.Value;
                 if (!numbers.Add(layer))
                 {
                     Error(p.Value, where, $"layer {layer} is named twice");
@@ -172,7 +171,7 @@ internal sealed class SpecReader
 
     // ---- Objects ----
 
-    private ObjectSpec? ReadObject(JToken token, string parentPath, bool isOverride)
+    private ObjectEntry? ReadObject(JToken token, string parentPath, bool isOverride)
     {
         var what = isOverride ? "an override" : "a scene object";
         if (token is not JObject obj)
@@ -180,7 +179,7 @@ internal sealed class SpecReader
             Error(token, PathWhere(parentPath), $"expected {what} {{ ... }}, found {ContentJson.Describe(token)}");
             return null;
         }
-        var spec = new ObjectSpec { Line = ContentJson.LineOf(token) };
+        var entry = new ObjectEntry { Line = ContentJson.LineOf(token) };
         var label = obj["name"] is { Type: JTokenType.String } n ? (string)n! : obj["template"] is { Type: JTokenType.String } t ? (string)t! : obj["path"] is { Type: JTokenType.String } p ? (string)p! : "SceneObject";
         var path = parentPath.Length == 0 ? label : $"{parentPath}/{label}";
         var where = PathWhere(path);
@@ -189,24 +188,24 @@ internal sealed class SpecReader
         {
             switch (key)
             {
-                case "id": spec.Id = NonEmptyString(value, where, key); break;
-                case "name": spec.Name = NonEmptyString(value, where, key); break;
-                case "tag": spec.Tag = NonEmptyString(value, where, key); break;
-                case "layer": spec.Layer = ReadLayer(value, where); break;
-                case "active": spec.Active = Bool(value, where, key); break;
-                case "transform": ReadTransform(value, where, spec); break;
-                case "template": spec.Template = NonEmptyString(value, where, key); break;
-                case "path": spec.Path = NonEmptyString(value, where, key); break;
+                case "id": entry.Id = NonEmptyString(value, where, key); break;
+                case "name": entry.Name = NonEmptyString(value, where, key); break;
+                case "tag": entry.Tag = NonEmptyString(value, where, key); break;
+                case "layer": entry.Layer = ReadLayer(value, where); break;
+                case "active": entry.Active = Bool(value, where, key); break;
+                case "transform": ReadTransform(value, where, entry); break;
+                case "template": entry.Template = NonEmptyString(value, where, key); break;
+                case "path": entry.Path = NonEmptyString(value, where, key); break;
                 case "components": components = value; break;
                 case "children": children = value; break;
                 case "overrides": overrides = value; break;
             }
         }
-        if (isOverride && spec.Path == null)
+        if (isOverride && entry.Path == null)
         {
             Error(token, where, "an override needs a \"path\": the names from the template's root to the part it changes");
         }
-        var editsTemplate = isOverride || spec.Template != null;
+        var editsTemplate = isOverride || entry.Template != null;
         if (components != null && IsList(components, where, "components"))
         {
             foreach (var item in (JArray)components)
@@ -214,7 +213,7 @@ internal sealed class SpecReader
                 var c = ReadComponent(item, where, editsTemplate);
                 if (c != null)
                 {
-                    spec.Components.Add(c);
+                    entry.Components.Add(c);
                 }
             }
         }
@@ -225,13 +224,13 @@ internal sealed class SpecReader
                 var child = ReadObject(item, path, isOverride: false);
                 if (child != null)
                 {
-                    spec.Children.Add(child);
+                    entry.Children.Add(child);
                 }
             }
         }
         if (overrides != null)
         {
-            if (spec.Template == null)
+            if (entry.Template == null)
             {
                 Error(overrides, where, "\"overrides\" change the parts of a placed template; this object places no \"template\"");
             }
@@ -242,15 +241,15 @@ internal sealed class SpecReader
                     var o = ReadObject(item, path, isOverride: true);
                     if (o != null)
                     {
-                        spec.Overrides.Add(o);
+                        entry.Overrides.Add(o);
                     }
                 }
             }
         }
-        return spec;
+        return entry;
     }
 
-    private ComponentSpec? ReadComponent(JToken token, string where, bool editsTemplate)
+    private ComponentEntry? ReadComponent(JToken token, string where, bool editsTemplate)
     {
         if (token is not JObject obj)
         {
@@ -268,14 +267,14 @@ internal sealed class SpecReader
         {
             Error(typeToken!, where, problem);
         }
-        var spec = new ComponentSpec { Line = ContentJson.LineOf(token), TypeName = typeName, Type = type };
+        var entry = new ComponentEntry { Line = ContentJson.LineOf(token), TypeName = typeName, Type = type };
         var componentWhere = $"{where} > {typeName}";
         foreach (var (key, value) in Properties(obj, componentWhere, ComponentKeys))
         {
             switch (key)
             {
-                case "id": spec.Id = NonEmptyString(value, componentWhere, key); break;
-                case "enabled": spec.Enabled = Bool(value, componentWhere, key); break;
+                case "id": entry.Id = NonEmptyString(value, componentWhere, key); break;
+                case "enabled": entry.Enabled = Bool(value, componentWhere, key); break;
                 case "add":
                 case "index":
                     if (!editsTemplate)
@@ -284,11 +283,11 @@ internal sealed class SpecReader
                     }
                     else if (key == "add")
                     {
-                        spec.Add = Bool(value, componentWhere, key) ?? false;
+                        entry.Add = Bool(value, componentWhere, key) ?? false;
                     }
-                    else if (value.Type == JTokenType.Integer && (long)value is >= 0 and < 1000)
+                    else if (JsonValues.TryInt(value, 0, 999, out var index))
                     {
-                        spec.Index = (int)(long)value;
+                        entry.Index = index;
                     }
                     else
                     {
@@ -298,15 +297,15 @@ internal sealed class SpecReader
                 case "fields":
                     if (type != null)
                     {
-                        ReadFields(value, type, componentWhere, spec.Fields);
+                        ReadFields(value, type, componentWhere, entry.Fields);
                     }
                     break;
             }
         }
-        return spec;
+        return entry;
     }
 
-    private void ReadFields(JToken token, Type type, string where, List<FieldSpec> into)
+    private void ReadFields(JToken token, Type type, string where, List<FieldEntry> into)
     {
         if (!IsObject(token, where, "an object { \"fieldName\": value, ... }"))
         {
@@ -326,11 +325,11 @@ internal sealed class SpecReader
                 Error(p, $"{where} > field '{p.Name}'", $"a field of type {TypeNames.Of(slot.Type)} cannot be set from scene data");
                 continue;
             }
-            into.Add(new FieldSpec(slot, p.Value));
+            into.Add(new FieldEntry(slot, p.Value));
         }
     }
 
-    private void ReadTransform(JToken token, string where, ObjectSpec spec)
+    private void ReadTransform(JToken token, string where, ObjectEntry entry)
     {
         if (!IsObject(token, where, "{ \"position\": [x, y, z], \"rotation\": [x, y, z], \"scale\": [x, y, z] }"))
         {
@@ -346,18 +345,18 @@ internal sealed class SpecReader
             }
             switch (key)
             {
-                case "position": spec.Position = v; break;
-                case "rotation": spec.Rotation = Rotations.Euler(v); break;
-                case "scale": spec.Scale = v; break;
+                case "position": entry.Position = v; break;
+                case "rotation": entry.Rotation = Rotations.Euler(v); break;
+                case "scale": entry.Scale = v; break;
             }
         }
     }
 
     private int? ReadLayer(JToken token, string where)
     {
-        if (token.Type == JTokenType.Integer && (long)token is >= 0 and < LayerNames.Count)
+        if (JsonValues.TryInt(token, 0, LayerNames.Count - 1, out var number))
         {
-            return (int)(long)token;
+            return number;
         }
         var name = JsonValues.StringOf(token);
         if (name != null && _layers.TryGetLayer(name, out var layer))

@@ -7,7 +7,7 @@ namespace Orebound.Engine.Content.Files;
 /// A component in a file: its type and field values. On a placed template it changes the template's component
 /// of that type (the <see cref="Index"/>-th one), or adds a new one when <see cref="Add"/> is set.
 /// </summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentEntry
 {
     public required int Line { get; init; }
     public required string TypeName { get; init; }
@@ -19,8 +19,8 @@ internal sealed class ComponentSpec
     public bool? Enabled { get; set; }
     public bool Add { get; set; }
     public int Index { get; set; }
-    public List<FieldSpec> Fields { get; } = new();
+    public List<FieldEntry> Fields { get; } = new();
 }
 
 /// <summary>A field's value as written; it is turned into the field's type when the objects are built.</summary>
-internal readonly record struct FieldSpec(FieldSlot Slot, JToken Value);
+internal readonly record struct FieldEntry(FieldSlot Slot, JToken Value);

@@ -6,7 +6,7 @@ namespace Orebound.Engine.Content.Files;
 /// What a scene or template file says about one scene object: a new object, or a placed template with its
 /// changes. Also the shape of an override, which changes a part (by path) of a placed template.
 /// </summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
     public required int Line { get; init; }
     public string? Id { get; set; }
@@ -24,7 +24,7 @@ internal sealed class ObjectSpec
     /// <summary>For an override: the path of names from the placed template's root to the part it changes.</summary>
     public string? Path { get; set; }
 
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
-    public List<ObjectSpec> Overrides { get; } = new();
+    public List<ComponentEntry> Components { get; } = new();
+    public List<ObjectEntry> Children { get; } = new();
+    public List<ObjectEntry> Overrides { get; } = new();
 }
