@@ -7,7 +7,8 @@ namespace Orebound.Bench.Content;
 
 /// <summary>
 /// Cloning a template of ten components (numbers, a string, a vector, a list, a record, references to its own
-/// parts and an event binding each): the copy alone, and a copy placed in the running scene and destroyed again.
+/// parts and an event binding each): the copy alone, and a copy placed in the running scene, started by a frame
+/// and destroyed at its end.
 /// Goal for the copy: under 20 µs.
 /// </summary>
 [MemoryDiagnoser]
@@ -35,12 +36,13 @@ public class CloneBenchmarks
     [Benchmark(Description = "Clone a block template (3 components, 2 children)")]
     public SceneObject CloneBlock() => Cloner.Clone(_block);
 
-    [Benchmark(Description = "Instantiate the 10-component template live, then destroy it")]
+    // A frame runs the copy's first steps and its destruction, as in play.
+    [Benchmark(Description = "Instantiate the 10-component template live, one frame, destroy")]
     public void InstantiateAndDestroy()
     {
         var clone = Cloner.Instantiate(_heavy);
         clone.Destroy();
-        _world.FlushDestroyed();
+        _world.RunFrame(0.016f);
     }
 
     [GlobalCleanup]
