@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -15,8 +16,9 @@ namespace Orebound.Engine.Cloning;
 /// </summary>
 public static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
     /// <summary>
     /// Clones <paramref name="template"/> under <paramref name="parent"/>, or as a root of the active scene. If the
@@ -128,14 +130,9 @@ public static class Cloner
         return copy;
     }
 
+    // Each type's serialized fields are copied by one compiled method, made the first time the type is cloned.
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
-    {
-        foreach (var plan in PlanOf(from.GetType()))
-        {
-            var value = plan.Field.GetValue(from);
-            plan.Field.SetValue(to, plan.Kind == CopyKind.Plain ? value : Remap(value, map));
-        }
-    }
+        => Copiers.GetOrAdd(from.GetType(), BuildCopier)(from, to, map);
 
     /// <summary>The counterpart of a value inside the clone: template things are mapped, containers and records copied.</summary>
     public static object? Remap(object? value, Dictionary<object, object> map)
@@ -156,49 +153,55 @@ public static class Cloner
                 return value;
         }
         var type = value.GetType();
-        if (type.IsValueType)
+        var shape = Shapes.GetOrAdd(type, ShapeOf);
+        switch (shape.Kind)
         {
-            // A record struct may hold references into the template too: remap them in a copy of the box.
-            if (type.IsPrimitive || type.IsEnum || !HoldsReferences(type))
+            case ValueShape.Struct:
             {
+                // A record struct may hold references into the template too: remap them in a copy of the box.
+                var copy = RuntimeHelpers.GetObjectValue(value)!;
+                CopyFields(value, copy, map);
+                return copy;
+            }
+            case ValueShape.PlainArray:
+                return ((Array)value).Clone();
+            case ValueShape.Array:
+            {
+                var source = (Array)value;
+                var copy = Array.CreateInstance(type.GetElementType()!, source.Length);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    copy.SetValue(Remap(source.GetValue(i), map), i);
+                }
+                return copy;
+            }
+            case ValueShape.PlainList:
+                return shape.CopyPlainList!(value);
+            case ValueShape.List:
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(Remap(item, map));
+                }
+                return copy;
+            }
+            case ValueShape.Record:
+            {
+                // A nested record: copied, so the clone does not share it with the template.
+                if (map.TryGetValue(value, out var done))
+                {
+                    return done;
+                }
+                var copy = Construct(type);
+                map[value] = copy;
+                CopyFields(value, copy, map);
+                return copy;
+            }
+            default:
                 return value;
-            }
-            var copy = RuntimeHelpers.GetObjectValue(value)!;
-            CopyFields(value, copy, map);
-            return copy;
         }
-        if (type.IsArray)
-        {
-            var source = (Array)value;
-            var copy = Array.CreateInstance(type.GetElementType()!, source.Length);
-            for (var i = 0; i < source.Length; i++)
-            {
-                copy.SetValue(Remap(source.GetValue(i), map), i);
-            }
-            return copy;
-        }
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list)
-            {
-                copy.Add(Remap(item, map));
-            }
-            return copy;
-        }
-        if (SerializedFields.Of(type).Length > 0 && HasParameterlessConstructor(type))
-        {
-            // A nested record: copied, so the clone does not share it with the template.
-            if (map.TryGetValue(value, out var done))
-            {
-                return done;
-            }
-            var copy = Construct(type);
-            map[value] = copy;
-            CopyFields(value, copy, map);
-            return copy;
-        }
-        return value;
     }
 
     private static SceneEventBase CloneEvent(SceneEventBase source, Dictionary<object, object> map)
@@ -218,24 +221,99 @@ public static class Cloner
         return copy;
     }
 
-    private enum CopyKind { Plain, Remapped }
+    private static object Construct(Type type) => Constructors.GetOrAdd(type, BuildConstructor)();
 
-    private readonly record struct FieldPlan(FieldInfo Field, CopyKind Kind);
-
-    private static FieldPlan[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
-        SerializedFields.Of(t)
-            .Select(f => new FieldPlan(f, f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)
-                || (f.FieldType.IsValueType && f.FieldType.Namespace == "System.Numerics") ? CopyKind.Plain : CopyKind.Remapped))
-            .ToArray());
-
-    private static object Construct(Type type) => Constructors.GetOrAdd(type, static t =>
+    private static Func<object> BuildConstructor(Type type)
     {
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be cloned.");
-        return () => ctor.Invoke(null);
-    })();
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null)
+        {
+            return () => throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be cloned.");
+        }
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    }
 
-    private static bool HoldsReferences(Type type) => PlanOf(type).Any(p => p.Kind == CopyKind.Remapped);
+    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
+    {
+        var fields = SerializedFields.Of(type);
+        if (type.IsValueType)
+        {
+            return (from, to, map) =>
+            {
+                foreach (var f in fields)
+                {
+                    f.SetValue(to, IsPlain(f.FieldType) ? f.GetValue(from) : Remap(f.GetValue(from), map));
+                }
+            };
+        }
+        var fromArg = Expression.Parameter(typeof(object), "from");
+        var toArg = Expression.Parameter(typeof(object), "to");
+        var mapArg = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(fromArg, type)),
+            Expression.Assign(target, Expression.Convert(toArg, type)),
+        };
+        var remap = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Public | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            Expression read = Expression.Field(source, f);
+            if (!IsPlain(f.FieldType))
+            {
+                read = Expression.Convert(Expression.Call(remap, Expression.Convert(read, typeof(object)), mapArg), f.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(target, f), read));
+        }
+        var block = Expression.Block(new[] { source, target }, body);
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, fromArg, toArg, mapArg).Compile();
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> PlainTypes = new();
+
+    // Strings and values without references are copied as they are; everything else may hold template things to remap.
+    private static bool IsPlain(Type type)
+    {
+        if (type == typeof(string) || type.IsPrimitive || type.IsEnum)
+        {
+            return true;
+        }
+        return type.IsValueType && PlainTypes.GetOrAdd(type, static t => SerializedFields.Of(t).All(f => IsPlain(f.FieldType)));
+    }
+
+    private enum ValueShape { Keep, Struct, PlainArray, Array, PlainList, List, Record }
+
+    private sealed record Shape(ValueShape Kind, Func<object, object>? CopyPlainList = null);
+
+    private static Shape ShapeOf(Type type)
+    {
+        if (type.IsValueType)
+        {
+            return new Shape(IsPlain(type) ? ValueShape.Keep : ValueShape.Struct);
+        }
+        if (type.IsArray)
+        {
+            return new Shape(type.GetArrayRank() == 1 && IsPlain(type.GetElementType()!) ? ValueShape.PlainArray : ValueShape.Array);
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            if (!IsPlain(element))
+            {
+                return new Shape(ValueShape.List);
+            }
+            var copy = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
+            return new Shape(ValueShape.PlainList, copy.CreateDelegate<Func<object, object>>());
+        }
+        if (SerializedFields.Of(type).Length > 0 && HasParameterlessConstructor(type))
+        {
+            return new Shape(ValueShape.Record);
+        }
+        return new Shape(ValueShape.Keep);
+    }
+
+    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
 
     private static bool HasParameterlessConstructor(Type type)
         => type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;

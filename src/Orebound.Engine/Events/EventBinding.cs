@@ -8,7 +8,10 @@ namespace Orebound.Engine;
 /// </summary>
 public static class EventBinding
 {
-    /// <summary>The operations a binding may name on <paramref name="targetType"/>: public, instance, declared by our own types.</summary>
+    /// <summary>
+    /// The operations a binding may name on <paramref name="targetType"/>: public, instance, declared by our own types.
+    /// A writable public property counts as an operation of one argument (an upgrade level writing a limit).
+    /// </summary>
     public static IEnumerable<MethodInfo> BindableMethods(Type targetType, string name)
     {
         foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
@@ -18,7 +21,18 @@ public static class EventBinding
                 yield return m;
             }
         }
+        foreach (var p in targetType.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.Name == name && p.SetMethod is { IsPublic: true } setter && IsBindableSetter(setter))
+            {
+                yield return setter;
+            }
+        }
     }
+
+    private static bool IsBindableSetter(MethodInfo setter)
+        => setter.DeclaringType != null && GameAssemblyAttribute.IsGameAssembly(setter.DeclaringType.Assembly)
+           && setter.GetParameters().Length == 1;
 
     public static bool IsBindable(MethodInfo m)
         => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void)
@@ -29,9 +43,9 @@ public static class EventBinding
     public static Delegate Build(PersistentCall call, Type eventType, Type[] eventArgs)
     {
         var target = call.Target ?? throw new BindingException($"binding '{call.Method}' has no target");
-        if (target is not Component && target is not SceneObject)
+        if (target is not Component && target is not SceneObject && target is not SharedAsset)
         {
-            throw new BindingException($"binding target {target.GetType().Name} is neither a component nor a scene object");
+            throw new BindingException($"binding target {target.GetType().Name} is neither a component, a scene object nor a shared asset");
         }
         var method = Resolve(target.GetType(), call, eventArgs, out var mode);
         return mode switch

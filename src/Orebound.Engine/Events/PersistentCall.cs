@@ -25,7 +25,7 @@ public sealed class PersistentCall
         HasArgument = true;
     }
 
-    /// <summary>A <see cref="Component"/> or a <see cref="SceneObject"/>.</summary>
+    /// <summary>A <see cref="Component"/>, a <see cref="SceneObject"/> or a <see cref="SharedAsset"/>.</summary>
     public object? Target { get; set; }
     public string Method { get; set; } = "";
     public object? Argument { get; set; }

@@ -68,7 +68,7 @@ public sealed class ClonerTests : WorldTest
     [Fact]
     public void ReferencesToThingsOutsideTheTemplateStay()
     {
-        var gold = new ItemKind { Name = "gold" };
+        var gold = new EventItemKind { Name = "gold" };
         var shelf = Spawn("shelf");
         var otherTemplate = Make("other", new Wiring());
         _wiring.Kind = gold;

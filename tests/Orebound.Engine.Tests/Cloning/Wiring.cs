@@ -16,7 +16,7 @@ public sealed class Wiring : Component
     public Slot Nested = new();
     public List<Slot> Slots = new();
     public SlotPair Pair;
-    public ItemKind? Kind;
+    public EventItemKind? Kind;
     public SceneObject? Outside;
     public Wiring? OutsideWiring;
     public SceneEvent Fired = new();

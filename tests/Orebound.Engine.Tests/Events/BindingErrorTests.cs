@@ -57,7 +57,7 @@ public sealed class BindingErrorTests : WorldTest
     }
 
     [Fact]
-    public void ABindingNeedsAComponentOrSceneObjectTarget()
+    public void ABindingNeedsAComponentSceneObjectOrAssetTarget()
     {
         var noTarget = new SceneEvent();
         noTarget.Calls.Add(new PersistentCall { Method = "Ping" });
@@ -65,7 +65,7 @@ public sealed class BindingErrorTests : WorldTest
         wrongTarget.Calls.Add(new PersistentCall("a string", "Trim"));
 
         Assert.Contains("has no target", Assert.Throws<BindingException>(noTarget.ValidateBindings).Message, StringComparison.Ordinal);
-        Assert.Contains("neither a component nor a scene object", Assert.Throws<BindingException>(wrongTarget.ValidateBindings).Message, StringComparison.Ordinal);
+        Assert.Contains("neither a component, a scene object nor a shared asset", Assert.Throws<BindingException>(wrongTarget.ValidateBindings).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class EventVariantTests : WorldTest
     private readonly SceneObject _origin;
     private readonly Transform[] _points;
     private readonly ItemStore _store = new() { Name = "stones" };
-    private readonly ItemKind _kind = new() { Name = "gold" };
+    private readonly EventItemKind _kind = new() { Name = "gold" };
 
     public EventVariantTests()
     {
@@ -58,7 +58,7 @@ public sealed class EventVariantTests : WorldTest
             }
             case "four":
             {
-                var ev = new SceneEvent<ItemStore, ItemKind, int, Transform>();
+                var ev = new SceneEvent<ItemStore, EventItemKind, int, Transform>();
                 return (ev, "TakeFour", () => ev.Invoke(_store, _kind, 4, _origin.Transform), () => ev.AddListener(_r.TakeFour), "r:TakeFour(stones, gold, 4, origin)");
             }
             default:

@@ -34,13 +34,13 @@ public sealed class Receiver : Component
 
     public void TakeComponent(Component value) => Note($"TakeComponent({value.Name})");
 
-    public void TakeAsset(ItemKind value) => Note($"TakeAsset({value.Name})");
+    public void TakeAsset(EventItemKind value) => Note($"TakeAsset({value.Name})");
 
     public void TakePoints(Transform origin, Transform[] points) => Note($"TakePoints({origin.SceneObject.Name}, {points.Length})");
 
     public void TakeThree(int count, string text, bool flag) => Note($"TakeThree({count}, {text}, {flag})");
 
-    public void TakeFour(ItemStore store, ItemKind kind, int count, Transform where) => Note($"TakeFour({store.Name}, {kind.Name}, {count}, {where.SceneObject.Name})");
+    public void TakeFour(ItemStore store, EventItemKind kind, int count, Transform where) => Note($"TakeFour({store.Name}, {kind.Name}, {count}, {where.SceneObject.Name})");
 
     public int Count() => 0;
 
@@ -60,6 +60,6 @@ public sealed class ItemStore : SharedAsset
 }
 
 /// <summary>A shared asset standing in for an item kind.</summary>
-public sealed class ItemKind : SharedAsset
+public sealed class EventItemKind : SharedAsset
 {
 }

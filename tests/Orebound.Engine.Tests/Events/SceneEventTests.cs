@@ -175,7 +175,7 @@ public sealed class SceneEventTests : WorldTest
     public void ABindingWithAFixedObjectReferencePassesThatReference()
     {
         var chest = Spawn("chest");
-        var gold = new ItemKind { Name = "gold" };
+        var gold = new EventItemKind { Name = "gold" };
         var ev = new SceneEvent();
         ev.Calls.Add(new PersistentCall(_a, "TakeObject", chest));
         ev.Calls.Add(new PersistentCall(_a, "TakeTransform", chest.Transform));

@@ -1,0 +1,94 @@
+using Orebound.Engine.Content.Building;
+using Orebound.Engine.Content.Files;
+using Orebound.Engine.Scenes;
+
+namespace Orebound.Engine.Content;
+
+/// <summary>
+/// A scene of the scene list read from its file. <see cref="Prepare"/> reads and checks the file (off the main
+/// thread during an asynchronous load); <see cref="Build"/> makes the objects, places the templates and fills
+/// every field, and adds the objects to the scene only when all of it worked. Bad data throws
+/// <see cref="ContentException"/>, and the current scene stays.
+/// </summary>
+public sealed class FileSceneSource : ISceneSource
+{
+    private readonly ContentScope _scope;
+
+    internal FileSceneSource(ContentScope scope, string name, string path, string file)
+    {
+        _scope = scope;
+        Name = name;
+        FilePath = path;
+        File = file;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The file's full path.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The file's path inside the content folder, as errors name it.</summary>
+    public string File { get; }
+
+    public bool PrepareInBackground => true;
+
+    public object? Prepare()
+    {
+        var errors = new ContentErrors();
+        var entry = Read(errors);
+        errors.ThrowIfAny();
+        return entry;
+    }
+
+    public void Build(Scene scene, object? prepared)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var entry = prepared as SceneEntry ?? (SceneEntry)Prepare()!;
+        var errors = new ContentErrors();
+        List<SceneObject> roots;
+        try
+        {
+            roots = BuildObjects(entry, errors);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            errors.Add(File, 0, "", $"the scene could not be built: {e.Message}");
+            roots = new List<SceneObject>();
+        }
+        errors.ThrowIfAny();
+        foreach (var root in roots)
+        {
+            scene.Add(root);
+        }
+    }
+
+    /// <summary>Reads and builds the scene without adding it anywhere, reporting every fault (the content check).</summary>
+    internal void Check(ContentErrors errors)
+    {
+        // A file with faults in its shape is still built as far as it goes, for the faults in its values.
+        if (Read(errors) is { } entry)
+        {
+            BuildObjects(entry, errors);
+        }
+    }
+
+    internal SceneEntry? Read(ContentErrors errors)
+    {
+        var token = ContentLibrary.ParseFile(FilePath, File, errors);
+        return token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+    }
+
+    private List<SceneObject> BuildObjects(SceneEntry entry, ContentErrors errors)
+    {
+        var queue = new FillQueue();
+        var build = new FileBuild(_scope, File, errors, queue);
+        foreach (var obj in entry.Objects)
+        {
+            build.Create(obj, null);
+        }
+        queue.RunAll();
+        return build.Roots;
+    }
+
+    public override string ToString() => $"{Name} ({File})";
+}
