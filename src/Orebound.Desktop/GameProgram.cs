@@ -1,16 +1,20 @@
-using System.Runtime.InteropServices;
+using System.Reflection;
 using Orebound.Desktop.Startup;
+using Orebound.Desktop.Window;
 using Orebound.Engine;
-using Orebound.Engine.Scenes;
+using Orebound.Engine.Content;
 
 namespace Orebound.Desktop;
 
-/// <summary>The program's entry: reads the command line, starts a world and runs the game.</summary>
+/// <summary>The program's entry: reads the command line, loads the content, and runs the game in a window or headless.</summary>
 public static class GameProgram
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>The assemblies whose start-up hooks run and whose types scene data may name.</summary>
+    public static readonly Assembly[] GameAssemblies = { typeof(Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -32,11 +36,10 @@ public static class GameProgram
             output.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
-
-        using var stop = new CancellationTokenSource();
-        // SIGTERM and Ctrl+C end the run the way closing the window does: pause (save), quit, exit 0.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; stop.Cancel(); });
+        if (options.CheckContent)
+        {
+            return CheckContent(options.CheckContentDir ?? FindContent(options), output, error);
+        }
 
         using var world = new World(new WorldOptions
         {
@@ -44,18 +47,74 @@ public static class GameProgram
             Seed = options.Seed,
             LogToConsole = true,
         });
-        var scenes = SceneList();
-        world.Scenes.SetSceneList(scenes);
-        var first = options.Scene ?? 0;
-        if (first >= scenes.Count)
+        var contentDir = FindContent(options);
+        if (contentDir == null)
         {
-            error.WriteLine($"orebound: --scene {first} is not in the scene list ({scenes.Count} scenes)");
+            world.Log.Warning("No content folder found; starting the built-in scene.");
+            world.Scenes.SetSceneList(new[] { BuiltInScenes.Bootstrap() });
+        }
+        else
+        {
+            try
+            {
+                ContentLoader.Load(world, contentDir, ContentTypes.FromAssemblies(GameAssemblies));
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine($"orebound: the content in {contentDir} cannot be loaded:");
+                error.WriteLine(e.Message);
+                return ExitFailure;
+            }
+        }
+
+        var first = options.Scene ?? 0;
+        if (first >= world.Scenes.SceneCount)
+        {
+            error.WriteLine($"orebound: --scene {first} is not in the scene list ({world.Scenes.SceneCount} scenes)");
             return ExitUsage;
         }
-        world.App.Start(first, new[] { typeof(Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly });
-        HeadlessHost.Run(world, options.Frames, options.FixedDeltaTime ?? HeadlessHost.DefaultFrameTime, stop.Token);
-        return ExitOk;
+
+        if (options.Headless)
+        {
+            // SIGTERM and Ctrl+C end a headless run the way closing the window does: pause (save), quit, exit 0.
+            using var signals = new CloseSignals();
+            world.App.Start(first, GameAssemblies);
+            HeadlessHost.Run(world, options.Frames, options.FixedDeltaTime ?? HeadlessHost.DefaultFrameTime, () => signals.Requested);
+            return ExitOk;
+        }
+        return WindowHost.Run(world, new WindowOptions
+        {
+            Frames = options.Frames,
+            FixedDeltaTime = options.FixedDeltaTime,
+            ScreenshotPath = options.Screenshot,
+            Opened = w => w.App.Start(first, GameAssemblies),
+        });
     }
 
-    private static List<ISceneSource> SceneList() => new() { BuiltInScenes.Bootstrap() };
+    /// <summary>The content folder: the one given, else the nearest "content" above the program or the working folder.</summary>
+    private static string? FindContent(CommandLine options)
+        => options.ContentDir
+           ?? ContentLoader.FindFolder(AppContext.BaseDirectory)
+           ?? ContentLoader.FindFolder(Directory.GetCurrentDirectory());
+
+    private static int CheckContent(string? dir, TextWriter output, TextWriter error)
+    {
+        if (dir == null)
+        {
+            error.WriteLine("orebound: no content folder found; name one: --check-content DIR");
+            return ExitUsage;
+        }
+        var errors = ContentCheck.Run(dir, ContentTypes.FromAssemblies(GameAssemblies));
+        if (errors.Count == 0)
+        {
+            output.WriteLine($"content check: {Path.GetFullPath(dir)} is clean");
+            return ExitOk;
+        }
+        foreach (var e in errors)
+        {
+            error.WriteLine(e.ToString());
+        }
+        error.WriteLine($"content check: {errors.Count} error(s) in {Path.GetFullPath(dir)}");
+        return ExitFailure;
+    }
 }

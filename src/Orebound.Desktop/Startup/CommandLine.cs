@@ -7,7 +7,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
-        "[--seed N] [--screenshot FILE] [--autopilot] [--check-content [DIR]] [--help]";
+        "[--seed N] [--screenshot FILE] [--check-content [DIR]] [--window-demo ...] [--help]";
 
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
@@ -17,7 +17,6 @@ public sealed record CommandLine
     public float? FixedDeltaTime { get; init; }
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
-    public bool Autopilot { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -50,7 +49,6 @@ public sealed record CommandLine
                     "--fixed-dt" => result with { FixedDeltaTime = PositiveFloat(arg, Value()) },
                     "--seed" => result with { Seed = Int(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
-                    "--autopilot" => result with { Autopilot = true },
                     "--check-content" => result with
                     {
                         CheckContent = true,

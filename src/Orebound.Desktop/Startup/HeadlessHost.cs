@@ -8,9 +8,9 @@ public static class HeadlessHost
     public const float DefaultFrameTime = 1f / 60f;
 
     /// <summary>Runs <paramref name="frames"/> frames (or until stopped when null), then pauses and quits the app.</summary>
-    public static void Run(World world, int? frames, float frameTime, CancellationToken stop)
+    public static void Run(World world, int? frames, float frameTime, Func<bool> stopRequested)
     {
-        for (var i = 0; (frames == null || i < frames) && !stop.IsCancellationRequested; i++)
+        for (var i = 0; (frames == null || i < frames) && !stopRequested(); i++)
         {
             world.RunFrame(frameTime);
         }

@@ -87,6 +87,16 @@ public sealed class ContentLibrary
             }
         }
         clashes.ThrowIfAny();
+        // The layer table names the physics layers for the run, so code can ask for masks by name too.
+        var physicsLayers = new Physics.PhysicsLayers { Name = "Layers" };
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if (Layers.NameOf(layer) is { Length: > 0 } name)
+            {
+                physicsLayers.SetName(layer, name);
+            }
+        }
+        Physics.PhysicsWorldExtensions.Physics(world).Layers = physicsLayers;
         foreach (var asset in Assets)
         {
             world.Assets.Load(asset);

@@ -1,6 +1,7 @@
 using Game.SaveLoadSystem;
 using Orebound.Engine;
 using Orebound.Engine.Serialization;
+using Orebound.Engine.UI;
 
 namespace Game.ItemSystem;
 
@@ -13,7 +14,7 @@ public sealed class PickableStorage : SharedAsset, ISaveable
     /// <summary>The kinds that belong to the storage; their positions are the kind numbers of the saved record.</summary>
     public List<PickableConfig> Members = new();
 
-    [SerializeField] private SceneObject? _Icon;
+    [SerializeField] private Sprite? _Icon;
     [SerializeField] private bool _IsVisualizeable = true;
     [SerializeField] private bool _IsLimited = true;
     [NonSerialized] private long _Amount;
@@ -38,8 +39,8 @@ public sealed class PickableStorage : SharedAsset, ISaveable
         public List<Vector2Int> MembersIndexesList = new();
     }
 
-    /// <summary>The storage's picture for counters, costs and sites (a UI template).</summary>
-    public SceneObject? Icon => _Icon;
+    /// <summary>The storage's picture for counters, costs and sites.</summary>
+    public Sprite? Icon => _Icon;
 
     /// <summary>Whether the storage's items are shown in the carried pile.</summary>
     public bool IsVisualizeable => _IsVisualizeable;
