@@ -39,15 +39,4 @@ public class ContentCheckTests
         Assert.Single(errors);
         Assert.Contains("there is no content folder here", errors[0].Message, StringComparison.Ordinal);
     }
-
-    [Fact]
-    public void The_repository_content_is_clean()
-    {
-        var root = ContentLoader.FindFolder(AppContext.BaseDirectory);
-        Assert.NotNull(root);
-
-        var errors = ContentCheck.Run(root);
-
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-    }
 }

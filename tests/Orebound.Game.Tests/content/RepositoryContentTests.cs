@@ -1,0 +1,38 @@
+using Orebound.Engine;
+using Orebound.Engine.Content;
+using Orebound.Game.Tests.Support;
+using Xunit;
+
+namespace Orebound.Game.Tests.content;
+
+/// <summary>The game's own content folder, loaded with the game's types, as the program loads it.</summary>
+public sealed class RepositoryContentTests
+{
+    private static readonly ContentTypes GameTypes = ContentTypes.FromAssemblies(new[]
+    {
+        typeof(global::Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly,
+    });
+
+    private static string Root => ContentLoader.FindFolder(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("the repository's content folder was not found");
+
+    [Fact]
+    public void The_repository_content_is_clean()
+    {
+        var errors = ContentCheck.Run(Root, GameTypes);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void Every_level_loads_and_runs_a_few_seconds_without_an_error()
+    {
+        using var t = new TestWorld();
+        ContentLoader.Load(t.World, Root, GameTypes);
+        for (var level = 0; level < t.World.Scenes.SceneCount; level++)
+        {
+            t.World.Scenes.LoadScene(level);
+            t.World.RunFrames(180, 1f / 60f);
+        }
+        Assert.DoesNotContain(t.World.Log.Entries, e => e.Level == Orebound.Engine.Diagnostics.LogLevel.Error);
+    }
+}
