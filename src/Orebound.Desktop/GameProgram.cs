@@ -80,15 +80,29 @@ public static class GameProgram
             using var signals = new CloseSignals();
             world.App.Start(first, GameAssemblies);
             HeadlessHost.Run(world, options.Frames, options.FixedDeltaTime ?? HeadlessHost.DefaultFrameTime, () => signals.Requested);
+            WriteStateReport(world, options);
             return ExitOk;
         }
-        return WindowHost.Run(world, new WindowOptions
+        var code = WindowHost.Run(world, new WindowOptions
         {
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
             ScreenshotPath = options.Screenshot,
             Opened = w => w.App.Start(first, GameAssemblies),
         });
+        if (world.App.HasStarted)
+        {
+            WriteStateReport(world, options);
+        }
+        return code;
+    }
+
+    private static void WriteStateReport(World world, CommandLine options)
+    {
+        if (options.StateFile != null)
+        {
+            StateReport.Write(world, options.StateFile);
+        }
     }
 
     /// <summary>The content folder: the one given, else the nearest "content" above the program or the working folder.</summary>

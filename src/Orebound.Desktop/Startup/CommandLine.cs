@@ -7,7 +7,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
-        "[--seed N] [--screenshot FILE] [--check-content [DIR]] [--window-demo ...] [--help]";
+        "[--seed N] [--screenshot FILE] [--state-file FILE] [--check-content [DIR]] [--window-demo ...] [--help]";
 
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
@@ -17,6 +17,7 @@ public sealed record CommandLine
     public float? FixedDeltaTime { get; init; }
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
+    public string? StateFile { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -49,6 +50,7 @@ public sealed record CommandLine
                     "--fixed-dt" => result with { FixedDeltaTime = PositiveFloat(arg, Value()) },
                     "--seed" => result with { Seed = Int(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
+                    "--state-file" => result with { StateFile = Value() },
                     "--check-content" => result with
                     {
                         CheckContent = true,

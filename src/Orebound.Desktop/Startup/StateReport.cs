@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.Json;
+using Game.ItemSystem;
+using Orebound.Engine;
+
+namespace Orebound.Desktop.Startup;
+
+/// <summary>
+/// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
+/// what the storages hold, how many blocks are left) for scripts and the window tests to read.
+/// </summary>
+public static class StateReport
+{
+    public static void Write(World world, string path)
+    {
+        var objects = new List<SceneObject>();
+        world.Scenes.ActiveScene.GetAllObjects(objects);
+        var player = objects.FirstOrDefault(o => o.CompareTag("Player") && !o.IsDestroyed);
+        var blocks = objects.Count(o => !o.IsDestroyed && !o.IsDestroyPending && o.GetComponent<Game.MineableSystem.MineableEntity>() != null);
+
+        using var stream = File.Create(path);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("scene", world.Scenes.ActiveScene.BuildIndex);
+        json.WriteNumber("frames", world.Time.FrameCount);
+        if (player != null)
+        {
+            var p = player.Transform.Position;
+            json.WriteStartArray("player");
+            json.WriteNumberValue(p.X);
+            json.WriteNumberValue(p.Y);
+            json.WriteNumberValue(p.Z);
+            json.WriteEndArray();
+        }
+        json.WriteNumber("blocks", blocks);
+        json.WriteStartObject("storages");
+        foreach (var storage in world.Assets.OfType<PickableStorage>())
+        {
+            json.WriteNumber(storage.Name, storage.Amount);
+        }
+        json.WriteEndObject();
+        var carried = world.Assets.OfType<PickableColectorConfig>().FirstOrDefault();
+        if (carried != null)
+        {
+            json.WriteNumber("limit", carried.Limit);
+        }
+        var pile = objects.Select(o => o.GetComponent<PickableVisualizer>()).FirstOrDefault(v => v != null);
+        if (pile != null)
+        {
+            json.WriteNumber("pile", pile._visualStorageCursor);
+        }
+        json.WriteString("written", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        json.WriteEndObject();
+    }
+}
