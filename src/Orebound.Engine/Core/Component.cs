@@ -28,6 +28,9 @@ public abstract class Component
     public string Name => _sceneObject?.Name ?? GetType().Name;
     public string Tag => SceneObject.Tag;
 
+    /// <summary>True when this component's object carries <paramref name="tag"/>.</summary>
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
     protected World World => World.Current;
     protected GameTime Time => World.Current.Time;
     protected RandomSource Random => World.Current.Random;
