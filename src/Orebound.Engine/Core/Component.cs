@@ -64,8 +64,9 @@ public abstract class Component
             {
                 RunActivation();
             }
-            else
+            else if (_running)
             {
+                // Switched off before its object's activation reached it: it never ran, so it has nothing to stop.
                 StopRunning();
             }
         }

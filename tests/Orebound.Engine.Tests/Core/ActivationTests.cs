@@ -64,6 +64,21 @@ public sealed class ActivationTests : WorldTest
     }
 
     [Fact]
+    public void AComponentSwitchedOffByAnEarlierOnesAwakeNeverHearsAWhenDisabledStep()
+    {
+        // The player's controller switches its motor off while the object is still being activated.
+        var later = new Probe("Later");
+        var first = new Probe("First") { OnAwakeDo = _ => later.Enabled = false };
+        Spawn("obj", first, later);
+
+        Assert.Equal(new[] { "First.Awake", "First.OnEnable" }, Journal.Entries);
+
+        later.Enabled = true;
+
+        Assert.Equal(new[] { "First.Awake", "First.OnEnable", "Later.Awake", "Later.OnEnable" }, Journal.Entries);
+    }
+
+    [Fact]
     public void OnAnInactiveObjectOnlyTheFlagChangesAndTheStepRunsAtActivation()
     {
         var toEnable = new Probe("ToEnable") { Enabled = false };
