@@ -36,3 +36,22 @@ public sealed class RepositoryContentTests
         Assert.DoesNotContain(t.World.Log.Entries, e => e.Level == Orebound.Engine.Diagnostics.LogLevel.Error);
     }
 }
+
+public sealed class FirstLevelFrameTests
+{
+    [Fact]
+    public void A_frame_of_the_first_level_at_rest_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        var root = ContentLoader.FindFolder(AppContext.BaseDirectory)!;
+        ContentLoader.Load(t.World, root, ContentTypes.FromAssemblies(new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly }));
+        t.World.App.Start(0, new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly });
+        t.World.RunFrames(120, 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.RunFrames(600, 1f / 60f);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+
+        Assert.True(perFrame == 0, $"{perFrame:F1} bytes per frame");
+    }
+}
