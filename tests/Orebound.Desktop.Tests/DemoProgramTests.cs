@@ -12,6 +12,8 @@ public class DemoProgramTests
     [InlineData("--width", "5")]
     [InlineData("--frames")]
     [InlineData("--bogus")]
+    [InlineData("--demo-ad", "banner")]
+    [InlineData("--demo-ad")]
     public void Bad_arguments_get_a_usage_line_and_exit_2_before_any_window(params string[] args)
     {
         var output = new StringWriter();

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Kelvane;
 using Orebound.Desktop.Input;
 using Orebound.Desktop.Rendering;
 using Orebound.Desktop.Window;
 using Orebound.Engine;
+using Orebound.Engine.Effects;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Raylib_cs;
@@ -123,10 +125,17 @@ internal static class RenderFrameBench
     {
         using var world = NewWorld(blockCount, wholeLevel: false);
         var events = world.AddSystem(new UIEventSystem());
+        var ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = 2f, AutoClose = false }).adsManager;
+        AddSparks(world, new Vector3(-2f, 1f, 2f));
+        AddSparks(world, new Vector3(2f, 1f, 1f));
         var font = new UIFont();
         var ui = new UIRenderer(font);
-        // The window host's own per-frame pieces: reading the devices and the frame-rate readout (shown).
+        // The window host's own per-frame pieces: reading the devices into the pointer router, the advertisement
+        // overlay, and the frame-rate readout (shown).
         var input = new WindowInput();
+        var pointers = new PointerRouter(events);
+        var overlay = new AdOverlay(world);
+        var overlayRenderer = new AdOverlayRenderer(font);
         var fps = new FpsOverlay(visible: true);
         void Frame(int i)
         {
@@ -146,28 +155,59 @@ internal static class RenderFrameBench
             {
                 events.Enqueue(PointerEvent.Drag(PointerEvent.MousePointerId, p));
             }
-            input.Poll(events, 1f / 60f, Screen.Width, Screen.Height);
+            overlay.Refresh(Screen.Width, Screen.Height);
+            pointers.SetCapture(overlay.IsShown ? overlay : null);
+            input.Poll(pointers, 1f / 60f, Screen.Width, Screen.Height);
             fps.Update(1f / 60f);
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing();
             scene.Draw(world);
             ui.Draw(world);
             fps.Draw(font, scene);
+            overlay.Refresh(Screen.Width, Screen.Height);
+            overlayRenderer.Draw(overlay);
             Raylib.EndDrawing();
+        }
+        long Count(int from, int to)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = from; i < to; i++)
+            {
+                Frame(i);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         for (var i = 0; i < 240; i++)
         {
             Frame(i);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 240; i < 1240; i++)
+        var playing = Count(240, 1240);
+        // An interstitial over the game, counted once its countdown has run out (which it logs) and it stays until
+        // closed, drawn every frame.
+        ads.ShowInterstitial(() => { }, -1f, force: true);
+        for (var i = 1240; i < 1400; i++)
         {
             Frame(i);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var withAdvertisement = Count(1400, 2400);
         Console.WriteLine();
-        Console.WriteLine($"Allocations over 1,000 full frames (devices, pointer events, world frame, 3D view, UI, frame-rate readout): {allocated} bytes");
+        Console.WriteLine($"Allocations over 1,000 full frames (devices, pointer events, world frame, 3D view with {scene.ParticleCount} particles, UI, frame-rate readout): {playing} bytes");
+        Console.WriteLine($"Allocations over 1,000 full frames with the advertisement overlay shown: {withAdvertisement} bytes");
         font.Dispose();
+    }
+
+    /// <summary>A looping spray like the game's hit effects, always in the air.</summary>
+    private static void AddSparks(World world, Vector3 position)
+    {
+        var obj = new SceneObject("Sparks");
+        obj.Transform.Position = position;
+        var effect = obj.AddComponent<ParticleEffect>();
+        effect.Loop = true;
+        effect.Duration = 0.5f;
+        effect.BurstCount = 20;
+        effect.RatePerSecond = 60f;
+        effect.MaxParticles = 128;
+        world.Scenes.ActiveScene.Add(obj);
     }
 
     private static World NewWorld(int blockCount, bool wholeLevel)

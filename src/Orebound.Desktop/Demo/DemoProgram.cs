@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvane;
 using Orebound.Desktop.Window;
 using Orebound.Engine;
 
@@ -14,7 +15,11 @@ internal static class DemoProgram
 
     public const string Usage =
         "usage: orebound --window-demo [--frames N] [--fixed-dt S] [--screenshot FILE] [--state-file FILE]\n" +
-        "                              [--data-dir DIR] [--width W] [--height H] [--show-fps] [--no-antialiasing]";
+        "                              [--data-dir DIR] [--width W] [--height H] [--show-fps] [--no-antialiasing]\n" +
+        "                              [--demo-ad interstitial|rewarded]";
+
+    /// <summary>Short advertisements, so looking at the overlay takes seconds, not the game's full lengths.</summary>
+    public const float AdSeconds = 3f;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -33,7 +38,7 @@ internal static class DemoProgram
         using var world = new World(new WorldOptions { DataRoot = dataRoot, LogToConsole = true, LogToFile = false, Seed = 1 });
         world.Time.TargetFrameRate = 60;
         world.Time.VSyncCount = 0;
-        world.Scenes.SetSceneList([DemoScene.Source(parsed.StateFile ?? "")]);
+        world.Scenes.SetSceneList([DemoScene.Source(parsed.StateFile ?? "", parsed.Advertisement)]);
         var options = new WindowOptions
         {
             Width = parsed.Width,
@@ -44,12 +49,16 @@ internal static class DemoProgram
             ScreenshotPath = parsed.Screenshot,
             ShowFps = parsed.ShowFps,
             Antialiasing = parsed.Antialiasing,
-            Opened = w => w.App.Start(0, []),
+            Opened = w =>
+            {
+                KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds });
+                w.App.Start(0, []);
+            },
         };
         return WindowHost.Run(world, options);
     }
 
-    private static readonly string[] ValueOptions = ["--frames", "--fixed-dt", "--screenshot", "--state-file", "--data-dir", "--width", "--height"];
+    private static readonly string[] ValueOptions = ["--frames", "--fixed-dt", "--screenshot", "--state-file", "--data-dir", "--width", "--height", "--demo-ad"];
 
     private sealed class Arguments
     {
@@ -63,6 +72,7 @@ internal static class DemoProgram
         public int Height = 720;
         public bool ShowFps;
         public bool Antialiasing = true;
+        public AdKind? Advertisement;
     }
 
     private static bool TryParse(string[] args, out Arguments parsed, out string problem)
@@ -116,6 +126,12 @@ internal static class DemoProgram
                     break;
                 case "--data-dir":
                     parsed.DataDir = value;
+                    break;
+                case "--demo-ad" when value is "interstitial":
+                    parsed.Advertisement = AdKind.Interstitial;
+                    break;
+                case "--demo-ad" when value is "rewarded":
+                    parsed.Advertisement = AdKind.Rewarded;
                     break;
                 default:
                     problem = $"{name}: '{value}' is not a valid value";

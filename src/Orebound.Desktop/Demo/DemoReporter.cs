@@ -1,17 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
 using Orebound.Engine;
+using Orebound.Engine.Rendering;
 
 namespace Orebound.Desktop.Demo;
 
 /// <summary>
-/// Reports the app's notifications in the log, and at quit writes what the stick and the walker went through to
-/// a JSON file, so a test driving the real window can check that its input arrived.
+/// Reports the app's notifications in the log, and at quit writes what the stick, the walker and the advertisement
+/// went through to a JSON file, so a test driving the real window can check that its input arrived.
 /// </summary>
 internal sealed class DemoReporter : Component
 {
     public DemoStick? Stick;
     public DemoWalker? Walker;
+    public DemoAdvertiser? Advertiser;
+
+    /// <summary>The spark emitter: its place on the screen goes into the state, to look for the sparks in a screenshot.</summary>
+    public Transform? Sparks;
 
     /// <summary>Where the state goes at quit; empty for nowhere.</summary>
     public string StateFile = "";
@@ -46,6 +51,10 @@ internal sealed class DemoReporter : Component
             ["maxInput"] = Stick?.MaxInput ?? 0f,
             ["walkerPosition"] = new[] { position.X, position.Y, position.Z },
             ["walkerTravelled"] = Walker?.Travelled ?? 0f,
+            ["sparksOnScreen"] = SparksOnScreen(),
+            ["adsShown"] = Advertiser?.Shown ?? 0,
+            ["adsClosed"] = Advertiser?.Closed ?? 0,
+            ["rewards"] = Advertiser?.Rewards ?? 0,
             ["pauses"] = Pauses,
             ["frames"] = Time.FrameCount,
         };
@@ -58,6 +67,17 @@ internal sealed class DemoReporter : Component
         {
             World.Log.Error($"Demo state not written: {StateFile}: {e.Message}");
         }
+    }
+
+    private float[] SparksOnScreen()
+    {
+        var camera = Camera.Main;
+        if (camera == null || Sparks == null)
+        {
+            return [];
+        }
+        var p = camera.WorldToScreenPoint(Sparks.Position);
+        return [p.X, p.Y];
     }
 
     private static float[] Pair(float? x, float? y) => [x ?? 0f, y ?? 0f];

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Effects;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.Scenes;
 using Orebound.Engine.UI;
@@ -9,19 +11,23 @@ namespace Orebound.Desktop.Demo;
 
 /// <summary>
 /// A small mine built in code to look at the renderer and the UI: a floor, walls, rows of coloured blocks, a few
-/// round shapes, a miner made of primitives that walks with the on-screen stick, a camera looking down at 55°, a
-/// sun, a HUD (counter, bar) and a health bar over a bot.
+/// round shapes, sparks off a block and embers over a barrel, a miner made of primitives that walks with the
+/// on-screen stick, a camera looking down at 55°, a sun, a HUD (counter, bar) and a health bar over a bot.
 /// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static ISceneSource Source(string stateFile = "") => new CodeScene(Name, scene => Build(scene, stateFile));
+    public static ISceneSource Source(string stateFile = "", AdKind? advertisement = null)
+        => new CodeScene(Name, scene => Build(scene, stateFile, advertisement));
 
-    public static void Build(Scene scene, string stateFile = "")
+    public static void Build(Scene scene, string stateFile = "", AdKind? advertisement = null)
     {
         scene.Add(Lighting());
         BuildLevel(scene);
+        var sparks = Sparks(new Vector3(-3.6f, 0.8f, 3.3f));
+        scene.Add(sparks);
+        scene.Add(Embers(new Vector3(3.5f, 1.3f, -6f)));
         var miner = Miner();
         scene.Add(miner);
         var rig = CameraRig(miner.Transform);
@@ -37,6 +43,10 @@ internal static class DemoScene
         reporter.Stick = stick;
         reporter.Walker = miner.GetComponent<DemoWalker>();
         reporter.StateFile = stateFile;
+        reporter.Sparks = sparks.Transform;
+        var advertiser = reporter.SceneObject.AddComponent<DemoAdvertiser>();
+        advertiser.Kind = advertisement;
+        reporter.Advertiser = advertiser;
         scene.Add(reporter.SceneObject);
     }
 
@@ -96,6 +106,54 @@ internal static class DemoScene
         var crystal = Part(level.Transform, "Glowing block", PrimitiveShape.Cube, new Color(0.9f, 0.3f, 0.3f), new Vector3(-10f, 0.5f, -2f), Vector3.One);
         crystal.GetComponent<MeshRenderer>()!.Material.SetFloat("_AO", 0.35f);
         Part(level.Transform, "Glass", PrimitiveShape.Cube, new Color(0.5f, 0.8f, 1f, 0.45f), new Vector3(-3f, 1f, -1f), new Vector3(1.5f, 2f, 0.3f));
+    }
+
+    /// <summary>A steady spray of hot sparks off the face of a block, falling to the floor as they cool.</summary>
+    private static SceneObject Sparks(Vector3 position)
+    {
+        var obj = new SceneObject("Sparks");
+        obj.Transform.Position = position;
+        // Tipped toward the camera, so the spray arcs out of the block face.
+        obj.Transform.EulerAngles = new Vector3(-35f, 0f, 0f);
+        var sparks = obj.AddComponent<ParticleEffect>();
+        sparks.Loop = true;
+        sparks.Duration = 0.5f;
+        sparks.BurstCount = 14;
+        sparks.RatePerSecond = 24f;
+        sparks.MaxParticles = 96;
+        sparks.Lifetime = 0.9f;
+        sparks.StartSpeedMin = 2.5f;
+        sparks.StartSpeedMax = 4.5f;
+        sparks.ConeAngle = 30f;
+        sparks.StartColor = new Vector4(1f, 0.62f, 0.2f, 1f);
+        sparks.EndColor = new Vector4(1f, 0.25f, 0.05f, 0f);
+        sparks.StartSize = 0.2f;
+        sparks.EndSize = 0.06f;
+        return obj;
+    }
+
+    /// <summary>Slow, large, see-through embers drifting up from the barrel, so blending over the scene shows.</summary>
+    private static SceneObject Embers(Vector3 position)
+    {
+        var obj = new SceneObject("Embers");
+        obj.Transform.Position = position;
+        var embers = obj.AddComponent<ParticleEffect>();
+        embers.Loop = true;
+        embers.Duration = 1f;
+        embers.BurstCount = 4;
+        embers.RatePerSecond = 6f;
+        embers.MaxParticles = 32;
+        embers.Lifetime = 2.4f;
+        embers.Shape = EmitterShape.Sphere;
+        embers.ShapeRadius = 0.3f;
+        embers.StartSpeedMin = 0.1f;
+        embers.StartSpeedMax = 0.4f;
+        embers.Gravity = new Vector3(0f, 0.6f, 0f);
+        embers.StartColor = new Vector4(1f, 0.45f, 0.15f, 0.75f);
+        embers.EndColor = new Vector4(0.6f, 0.2f, 0.1f, 0f);
+        embers.StartSize = 0.35f;
+        embers.EndSize = 0.6f;
+        return obj;
     }
 
     private static SceneObject Miner()

@@ -27,7 +27,7 @@ internal sealed class KeyboardFinger
     /// Feeds the held directions (screen axes: +x right, +y up; each component -1, 0 or 1) and the frame's real
     /// duration; queues the finger's events.
     /// </summary>
-    public void Update(UIEventSystem events, Vector2 heldDirection, float deltaTime, int screenWidth, int screenHeight)
+    public void Update(IPointerSink events, Vector2 heldDirection, float deltaTime, int screenWidth, int screenHeight)
     {
         var holding = heldDirection != Vector2.Zero;
         if (!holding)
@@ -53,7 +53,7 @@ internal sealed class KeyboardFinger
         }
     }
 
-    public void Release(UIEventSystem events)
+    public void Release(IPointerSink events)
     {
         if (!_down)
         {

@@ -12,7 +12,7 @@ internal sealed class MousePointer
 
     public bool IsDown => _down;
 
-    public void Poll(UIEventSystem events, int screenHeight)
+    public void Poll(IPointerSink events, int screenHeight)
     {
         var position = ScreenPosition(Raylib.GetMousePosition(), screenHeight);
         if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -38,7 +38,7 @@ internal sealed class MousePointer
     }
 
     /// <summary>Lifts the pointer where it was last seen (the button went up, or the window lost the mouse).</summary>
-    public void Release(UIEventSystem events)
+    public void Release(IPointerSink events)
     {
         if (!_down)
         {

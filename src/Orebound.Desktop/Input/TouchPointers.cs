@@ -20,7 +20,7 @@ internal sealed class TouchPointers
     private readonly bool[] _seen = new bool[MaxTouches];
     private int _count;
 
-    public void Poll(UIEventSystem events, int screenHeight, bool mouseMirrored)
+    public void Poll(IPointerSink events, int screenHeight, bool mouseMirrored)
     {
         Array.Clear(_seen);
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
@@ -68,7 +68,7 @@ internal sealed class TouchPointers
     }
 
     /// <summary>Lifts every finger (the window lost focus).</summary>
-    public void ReleaseAll(UIEventSystem events)
+    public void ReleaseAll(IPointerSink events)
     {
         for (var slot = 0; slot < _count; slot++)
         {

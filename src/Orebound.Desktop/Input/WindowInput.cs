@@ -11,7 +11,7 @@ internal sealed class WindowInput
     private readonly TouchPointers _touches = new();
     private readonly KeyboardFinger _keys = new();
 
-    public void Poll(UIEventSystem events, float realDeltaTime, int screenWidth, int screenHeight)
+    public void Poll(IPointerSink events, float realDeltaTime, int screenWidth, int screenHeight)
     {
         _mouse.Poll(events, screenHeight);
         // Raylib mirrors the mouse as touch 0 while its button is held, and in the frame it is let go.
@@ -21,7 +21,7 @@ internal sealed class WindowInput
     }
 
     /// <summary>Lifts every pointer: the window lost focus and will not hear the releases.</summary>
-    public void ReleaseAll(UIEventSystem events)
+    public void ReleaseAll(IPointerSink events)
     {
         _mouse.Release(events);
         _touches.ReleaseAll(events);

@@ -9,7 +9,8 @@ namespace Orebound.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view: every enabled mesh renderer the main camera can see, one instanced draw call per shape for the
-/// opaque ones, then the see-through ones, lit by the scene's first directional light and its ambient colour.
+/// opaque ones, then the see-through ones, lit by the scene's first directional light and its ambient colour; then
+/// the particles of the live effects.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh[] _meshes = new GpuMesh[PrimitiveShapes.Count];
     private readonly InstanceBatch[] _opaque = new InstanceBatch[PrimitiveShapes.Count];
     private readonly InstanceBatch[] _transparent = new InstanceBatch[PrimitiveShapes.Count];
+    private readonly ParticleRenderer _particles = new();
 
     public SceneRenderer()
     {
@@ -36,6 +38,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Shapes skipped in the last frame because the camera could not see them.</summary>
     public int CulledCount { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticleCount => _particles.DrawnCount;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -80,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
         LitShader.End();
+        DrawCalls += _particles.Draw(camera, viewProjection, frustum);
         Rlgl.DisableDepthTest();
     }
 
@@ -138,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         foreach (var b in _opaque)
         {
             b.Dispose();

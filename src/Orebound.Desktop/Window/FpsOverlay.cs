@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Orebound.Desktop.Window;
 
-/// <summary>The frame-rate readout in the bottom-left corner, toggled with F3: frames per second, frame time, shapes drawn.</summary>
+/// <summary>The frame-rate readout in the bottom-left corner, toggled with F3: frames per second, frame time, shapes and particles drawn.</summary>
 internal sealed class FpsOverlay
 {
     private readonly char[] _buffer = new char[128];
@@ -39,6 +39,8 @@ internal sealed class FpsOverlay
         AppendNumber(scene.DrawnCount, "0", ref length);
         Append(" / ", ref length);
         AppendNumber(scene.DrawnCount + scene.CulledCount, "0", ref length);
+        Append("   particles ", ref length);
+        AppendNumber(scene.ParticleCount, "0", ref length);
         Append("   calls ", ref length);
         AppendNumber(scene.DrawCalls, "0", ref length);
         var text = new ReadOnlySpan<char>(_buffer, 0, length);

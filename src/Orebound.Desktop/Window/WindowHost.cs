@@ -1,3 +1,4 @@
+using Kelvane;
 using Orebound.Desktop.Input;
 using Orebound.Desktop.Rendering;
 using Orebound.Engine;
@@ -8,9 +9,10 @@ using Raylib_cs;
 namespace Orebound.Desktop.Window;
 
 /// <summary>
-/// Runs a world in a native window: each frame reads the mouse, touch and keys into the UI's pointer events, runs
-/// the world's frame, draws the 3D view and the UI over it, and turns focus loss, minimising and closing (window
-/// button, Escape, SIGTERM or Ctrl+C) into the app's pause, resume and quit notifications.
+/// Runs a world in a native window: each frame reads the mouse, touch and keys into the UI's pointer events (or the
+/// advertisement overlay's, while one is shown), runs the world's frame, draws the 3D view, the UI and the
+/// advertisement overlay over it, and turns focus loss, minimising and closing (window button, Escape, SIGTERM or
+/// Ctrl+C) into the app's pause, resume and quit notifications.
 /// </summary>
 public static class WindowHost
 {
@@ -84,6 +86,9 @@ public static class WindowHost
         private readonly UIRenderer _ui;
         private readonly UIEventSystem _events;
         private readonly WindowInput _input = new();
+        private readonly PointerRouter _pointers;
+        private readonly AdOverlay _ad;
+        private readonly AdOverlayRenderer _adRenderer;
         private readonly AppNotifications _app;
         private readonly FrameRateSettings _frameRate = new();
         private readonly FpsOverlay _fps;
@@ -98,6 +103,9 @@ public static class WindowHost
             _scene = scene;
             _ui = new UIRenderer(font);
             _events = world.GetSystem<UIEventSystem>() ?? world.AddSystem(new UIEventSystem());
+            _pointers = new PointerRouter(_events);
+            _ad = new AdOverlay(world);
+            _adRenderer = new AdOverlayRenderer(font);
             _app = new AppNotifications(world);
             _fps = new FpsOverlay(options.ShowFps);
         }
@@ -107,6 +115,9 @@ public static class WindowHost
             UpdateScreenSize();
             _world.Log.Info($"Window open: {Screen.Width}x{Screen.Height}");
             _options.Opened?.Invoke(_world);
+            // Someone is watching this window: an advertisement stays until they press its close control, instead of
+            // closing itself when its countdown ends as it does in a run without a window.
+            KelvaneManager.instance.Settings.AutoClose = false;
 
             var frames = 0;
             string closeReason;
@@ -152,11 +163,15 @@ public static class WindowHost
             var minimized = Raylib.IsWindowMinimized();
             var wasAway = _app.IsAway;
             _app.Update(focused, minimized);
+            // While an advertisement is on screen it holds every pointer: the game underneath hears none of them.
+            _ad.Refresh(Screen.Width, Screen.Height);
+            _pointers.SetCapture(_ad.IsShown ? _ad : null);
             if (_app.IsAway && !wasAway)
             {
-                _input.ReleaseAll(_events);
+                _ad.CancelPress();
+                _input.ReleaseAll(_pointers);
             }
-            _input.Poll(_events, realDelta, Screen.Width, Screen.Height);
+            _input.Poll(_pointers, realDelta, Screen.Width, Screen.Height);
             _fps.Update(realDelta);
 
             _world.RunFrame(_options.FixedDeltaTime ?? realDelta);
@@ -175,6 +190,9 @@ public static class WindowHost
             _scene.Draw(_world);
             _ui.Draw(_world);
             _fps.Draw(_font, _scene);
+            // Read again: this frame's game may have shown or closed one.
+            _ad.Refresh(Screen.Width, Screen.Height);
+            _adRenderer.Draw(_ad);
         }
 
         private void UpdateScreenSize() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

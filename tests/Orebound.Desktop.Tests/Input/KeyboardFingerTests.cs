@@ -21,6 +21,7 @@ public class KeyboardFingerTests
     {
         public readonly DesktopWorld World = new();
         public readonly UIEventSystem Events;
+        public readonly PointerRouter Pointers;
         public readonly KeyboardFinger Finger = new();
         public readonly Pad Pad;
 
@@ -28,6 +29,7 @@ public class KeyboardFingerTests
         {
             Screen.SetSize(1280, 720);
             Events = World.World.AddSystem(new UIEventSystem());
+            Pointers = new PointerRouter(Events);
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
@@ -41,7 +43,7 @@ public class KeyboardFingerTests
         /// <summary>One frame with the keys held in <paramref name="direction"/>.</summary>
         public void Frame(Vector2 direction, float dt = 1f / 60f)
         {
-            Finger.Update(Events, direction, dt, Screen.Width, Screen.Height);
+            Finger.Update(Pointers, direction, dt, Screen.Width, Screen.Height);
             World.World.RunFrame(dt);
         }
 

@@ -1,21 +1,18 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Tests.Window;
 
-/// <summary>Reads a PNG with Raylib (no window needed) and measures how much of a picture it is.</summary>
+/// <summary>Reads a PNG with Raylib (no window needed): how much of a picture it is, and what is where in it.</summary>
 internal static class ScreenshotCheck
 {
     public readonly record struct Summary(int Width, int Height, int DistinctColors, double CommonestShare);
 
     public static Summary Measure(string path)
     {
-        var image = Raylib.LoadImage(path);
+        var image = Load(path);
         try
         {
-            if (image.Width == 0 || image.Height == 0)
-            {
-                throw new InvalidOperationException($"{path} is not a readable image.");
-            }
             var counts = new Dictionary<uint, int>();
             var samples = 0;
             for (var y = 0; y < image.Height; y += 4)
@@ -34,5 +31,58 @@ internal static class ScreenshotCheck
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The pixels of the picture within <paramref name="radius"/> of <paramref name="centre"/> (window pixels, y down) that <paramref name="match"/> accepts.</summary>
+    public static int CountPixels(string path, Vector2 centre, float radius, Func<Color, bool> match)
+    {
+        var image = Load(path);
+        try
+        {
+            var count = 0;
+            var x0 = Math.Max(0, (int)(centre.X - radius));
+            var x1 = Math.Min(image.Width - 1, (int)(centre.X + radius));
+            var y0 = Math.Max(0, (int)(centre.Y - radius));
+            var y1 = Math.Min(image.Height - 1, (int)(centre.Y + radius));
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (Vector2.Distance(new Vector2(x, y), centre) <= radius && match(Raylib.GetImageColor(image, x, y)))
+                    {
+                        count++;
+                    }
+                }
+            }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The colour of one pixel (window pixels, y down).</summary>
+    public static Color PixelAt(string path, Vector2 at)
+    {
+        var image = Load(path);
+        try
+        {
+            return Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Image Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            throw new InvalidOperationException($"{path} is not a readable image.");
+        }
+        return image;
     }
 }

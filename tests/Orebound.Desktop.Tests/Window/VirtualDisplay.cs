@@ -78,6 +78,19 @@ internal sealed class VirtualDisplay : IDisposable
         return output.Trim();
     }
 
+    /// <summary>
+    /// A click at window pixel (<paramref name="x"/>, <paramref name="y"/>), the button held for a few frames: a press
+    /// and release within one frame would fold into no click at all, as the program reads the button once a frame.
+    /// </summary>
+    public void Click(string window, float x, float y, int holdMilliseconds = 200)
+    {
+        XDoTool("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        XDoTool("mousedown", "1");
+        Thread.Sleep(holdMilliseconds);
+        XDoTool("mouseup", "1");
+    }
+
     /// <summary>The id of the first window whose title contains <paramref name="title"/>, waiting for it to appear.</summary>
     public string WaitForWindow(string title, TimeSpan timeout)
     {

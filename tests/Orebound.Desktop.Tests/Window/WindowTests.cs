@@ -143,7 +143,7 @@ public class WindowTests
         Assert.Contains(game.Lines, l => l == "orebound: no display: cannot connect to X server :987");
     }
 
-    private static int IndexOf(IReadOnlyList<string> lines, string line)
+    internal static int IndexOf(IReadOnlyList<string> lines, string line)
     {
         for (var i = 0; i < lines.Count; i++)
         {
@@ -161,7 +161,7 @@ public class WindowTests
         return (p[0].GetSingle(), p[1].GetSingle());
     }
 
-    private static string TempDir()
+    internal static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ob-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
