@@ -16,11 +16,14 @@ public sealed class ItemsFixture : IDisposable
 
     private readonly int _pooled;
     private readonly bool _limited;
+    private readonly Action<ItemsFixture, Scene>? _populate;
 
-    public ItemsFixture(int pooled = 0, bool limited = true)
+    /// <param name="populate">Adds assets and objects of the test to the first scene as it is built (before a restore).</param>
+    public ItemsFixture(int pooled = 0, bool limited = true, Action<ItemsFixture, Scene>? populate = null)
     {
         _pooled = pooled;
         _limited = limited;
+        _populate = populate;
         Test = new TestWorld();
         Build();
     }
@@ -71,6 +74,7 @@ public sealed class ItemsFixture : IDisposable
             var pooler = poolerObject.AddComponent<Pooler>();
             pooler.PoolingSections.Add(new Pooler.ItemsSpawnSection { Prefab = template1, count = pooled });
             scene.Add(poolerObject);
+            _populate?.Invoke(this, scene);
         }), new CodeScene("Empty", _ => { }));
     }
 

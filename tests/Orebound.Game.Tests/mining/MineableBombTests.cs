@@ -1,0 +1,266 @@
+using System.Numerics;
+using Game.MineableSystem;
+using Kelvane;
+using Orebound.Engine;
+using Orebound.Engine.Effects;
+using Orebound.Engine.Physics;
+using Orebound.Engine.Rendering;
+using Xunit;
+
+namespace Orebound.Game.Tests.mining;
+
+public sealed class MineableBombTests : IDisposable
+{
+    private const float Frame = 0.125f;     // exact in binary: a 2-second swell is done in its 17th frame
+    private const int SwellFrames = 17;
+
+    private readonly MiningFixture _f = new();
+    private readonly MineableConfig _bombKind;
+    private readonly MineableEffectPool _explosions;
+    private readonly MineableBombAnimatorConfig _swell;
+
+    public MineableBombTests()
+    {
+        var blast = new SceneObject("Blast");
+        _explosions = _f.World.Assets.Load(new MineableEffectPool
+        {
+            Name = "Explosions",
+            EffectPrefab = blast.AddComponent(new ParticleEffect { PlayOnAwake = false }) as ParticleEffect,
+            EffectsPoolSize = 4,
+        });
+        _explosions.Pool(global::Game.Pooler.Instanse!.Transform);
+        _bombKind = _f.World.Assets.Load(new MineableConfig
+        {
+            Name = "BombKind",
+            HPPerStage = 3,
+            collidersCount = 50,
+            Settings = new SettingsPerStage { SpawnYOffsetPerStage = { new Vector3(0f, 0.5f, 0f) } },
+            Effects = _explosions,
+        });
+        _swell = _f.World.Assets.Load(new MineableBombAnimatorConfig
+        {
+            Name = "Swell",
+            PositionYCurve = Curve.Linear(0f, 0.1f, 2f, 0.5f),
+            ScaleXCurve = Curve.Linear(0f, 1f, 2f, 1.5f),
+            ScaleYCurve = Curve.Linear(0f, 1f, 2f, 2f),
+            ScaleZCurve = Curve.Linear(0f, 1f, 2f, 2.5f),
+            MaterialParameterCurve = Curve.Linear(0f, 0.2f, 2f, 1f),
+        });
+        KelvaneManager.Start(KelvaneSettings.NoAds);
+        _f.World.RunFrame(Frame);   // so a swell started between frames takes a whole frame per step, as in play
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private sealed record Bomb(MineableBomb Entity, MineableBombAnimator Animator, Transform Body, MeshRenderer Hidden, MeshRenderer Shown)
+    {
+        public int Actions;
+        public int Done;
+    }
+
+    /// <summary>A bomb wired as the scene data wires it: blast → ActionEvent → Play → AnimationDoneEvent → Detonate.</summary>
+    private Bomb MakeBomb(Vector3 position, MineableConfig? kind = null)
+    {
+        var obj = new SceneObject("Bomb") { Layer = MiningFixture.BlockLayer };
+        obj.Transform.Position = position;
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(obj.Transform, keepWorld: false);
+        var hidden = new SceneObject("Cracked");
+        hidden.Transform.SetParent(body.Transform, keepWorld: false);
+        hidden.SetActive(false);
+        var shown = new SceneObject("Whole");
+        shown.Transform.SetParent(body.Transform, keepWorld: false);
+
+        var entity = new MineableBomb
+        {
+            Config = kind ?? _bombKind,
+            StrengthCurve = Curve.Linear(0f, 1f, 1f, 0f),
+            Radius = 4f,
+            Mask = MiningFixture.Blocks,
+        };
+        entity.SelfCollider = obj.AddComponent<BoxCollider>();
+        obj.AddComponent(entity);
+        var animator = new MineableBombAnimator { Config = _swell, TargetTransform = body.Transform };
+        var bomb = new Bomb(entity, animator, body.Transform, hidden.AddComponent<MeshRenderer>(), shown.AddComponent<MeshRenderer>());
+        animator.TargetRenderersList.Add(bomb.Hidden);
+        animator.TargetRenderersList.Add(bomb.Shown);
+        obj.AddComponent(animator);
+        entity.ActionEvent.AddListener(animator.Play);
+        entity.ActionEvent.AddListener(() => bomb.Actions++);
+        animator.AnimationDoneEvent.AddListener(entity.Detonate);
+        animator.AnimationDoneEvent.AddListener(() => bomb.Done++);
+        _f.World.Scenes.ActiveScene.Add(obj);
+        return bomb;
+    }
+
+    private static KelvaneSettings OneSecondAdvertisement => new() { InterstitialPacingSeconds = 0f, InterstitialSeconds = 1f, AutoClose = true };
+
+    [Fact]
+    public void Three_strikes_of_one_blast_a_three_point_bomb_and_switch_its_collider_off()
+    {
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        bomb.Entity.Action(1, true);
+        bomb.Entity.Action(1, true);
+        Assert.Equal(0, bomb.Actions);
+        Assert.True(bomb.Entity.SelfCollider!.Enabled);
+
+        bomb.Entity.Action(1, true);
+
+        Assert.Equal(3, bomb.Actions);
+        Assert.False(bomb.Entity.SelfCollider.Enabled);
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(bomb.Entity.Transform.Position, 1f, new Collider[4], MiningFixture.Blocks));
+    }
+
+    [Fact]
+    public void Without_an_advertisement_a_blast_tells_its_listeners_three_times_at_once()
+    {
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        bomb.Entity.Action(3, false);
+        Assert.Equal(3, bomb.Actions);
+        Assert.Equal(1f, _f.World.Time.TimeScale);
+        Assert.Empty(MineableBomb.WhoIsExplosing);
+    }
+
+    [Fact]
+    public void With_an_advertisement_a_blast_tells_once_while_time_stands_still_and_twice_when_it_closes()
+    {
+        KelvaneManager.Start(OneSecondAdvertisement);
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+
+        bomb.Entity.Action(3, false);
+
+        Assert.Equal(1, bomb.Actions);
+        Assert.Equal(0f, _f.World.Time.TimeScale);
+        Assert.Equal(new[] { bomb.Entity }, MineableBomb.WhoIsExplosing);
+        _f.World.RunFrames(7, Frame);           // 7/8 of a real second: still showing
+        Assert.Equal(1, bomb.Actions);
+        Assert.Equal(0f, _f.World.Time.TimeScale);
+
+        _f.World.RunFrames(2, Frame);
+
+        Assert.Equal(3, bomb.Actions);
+        Assert.Equal(1f, _f.World.Time.TimeScale);
+        Assert.Empty(MineableBomb.WhoIsExplosing);
+    }
+
+    [Fact]
+    public void While_an_advertisement_shows_the_swell_stays_at_its_first_frame_and_runs_to_its_end_afterwards()
+    {
+        KelvaneManager.Start(OneSecondAdvertisement);
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        bomb.Entity.Action(3, false);
+
+        _f.World.RunFrame(Frame);
+        var held = (bomb.Body.LocalPosition, bomb.Body.LocalScale, bomb.Shown.Material.GetFloat("_AO"));
+        _f.World.RunFrames(6, Frame);
+        Assert.Equal(held, (bomb.Body.LocalPosition, bomb.Body.LocalScale, bomb.Shown.Material.GetFloat("_AO")));
+        Assert.InRange(held.LocalPosition.Y, 0.1f, 0.1251f);   // no further than the frame of the blast itself
+
+        _f.World.RunFrames(2 + SwellFrames - 2, Frame);
+        Assert.False(bomb.Entity.IsDestroyed);
+        _f.World.RunFrames(2, Frame);
+        // The run begun at the blast ends first; its detonation removes the bomb, and the two runs begun when the
+        // advertisement closed end with it.
+        Assert.Equal(1, bomb.Done);
+        Assert.True(bomb.Entity.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_swell_follows_its_curves_on_the_first_active_renderer_only()
+    {
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        Assert.Same(bomb.Shown, bomb.Animator.TargetRender);
+
+        bomb.Animator.Play();
+        _f.World.RunFrames(8, Frame);   // one second in
+
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.3f, 0f), bomb.Body.LocalPosition) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(1.25f, 1.5f, 1.75f), bomb.Body.LocalScale) < 1e-5f);
+        Assert.Equal(0.6f, bomb.Shown.Material.GetFloat("_AO"), 5);
+        Assert.False(bomb.Hidden.Material.HasFloat("_AO"));
+    }
+
+    [Fact]
+    public void Every_play_is_a_run_of_its_own_with_its_own_end()
+    {
+        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        bomb.Animator.AnimationDoneEvent.RemoveListener(bomb.Entity.Detonate);
+        bomb.Animator.Play();
+        _f.World.RunFrames(4, Frame);
+        bomb.Animator.Play();
+
+        _f.World.RunFrames(SwellFrames - 4, Frame);
+        Assert.Equal(1, bomb.Done);
+        _f.World.RunFrames(4, Frame);
+        Assert.Equal(2, bomb.Done);
+    }
+
+    [Theory]
+    [InlineData(1f, 7)]      // factor 0.75 × 10 = 7.5, truncated
+    [InlineData(3.9f, 0)]    // 0.025 × 10 = 0.25
+    [InlineData(2f, 5)]
+    public void A_detonation_deals_the_curve_at_the_pivot_distance_over_the_radius_times_the_damage(float distance, int damage)
+    {
+        var bomb = MakeBomb(Vector3.Zero);
+        var block = _f.Block(new Vector3(distance, 0f, 0f));
+        bomb.Entity.SelfCollider!.Enabled = false;   // as after its blast
+
+        bomb.Entity.Detonate();
+
+        Assert.Equal(MiningFixture.HPPerStage - damage, block._Data.currentStageHP);
+        Assert.Same(block, MineableBomb.target);
+    }
+
+    [Fact]
+    public void A_detonation_drops_the_blocks_it_breaks_without_hit_effects_plays_the_explosion_and_removes_the_bomb()
+    {
+        var bomb = MakeBomb(new Vector3(0f, 0f, 0f));
+        bomb.Entity.Damage = 30f;
+        var block = _f.Block(new Vector3(1f, 0f, 0f));   // 0.75 × 30 = 22: two stages
+        bomb.Entity.SelfCollider!.Enabled = false;
+
+        bomb.Entity.Detonate();
+
+        Assert.Equal(2, block.CurrentStage);
+        Assert.Equal(2, _f.Thrown().Length);
+        Assert.Empty(_f.PlayedEffects());
+        var explosion = Assert.Single(_explosions.EffectsPool, e => e.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), explosion.Transform.Position);
+        Assert.True(explosion.IsPlaying);
+        _f.World.FlushDestroyed();
+        Assert.True(bomb.Entity.IsDestroyed);
+        Assert.False(block.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bomb_caught_in_a_detonation_blasts_at_once_and_detonates_one_swell_later()
+    {
+        var first = MakeBomb(Vector3.Zero);
+        var second = MakeBomb(new Vector3(2f, 0f, 0f));   // takes 5 of its 3 hit points
+        var beyond = _f.Block(new Vector3(5f, 0f, 0f));    // out of the first's reach, 3 from the second
+
+        first.Entity.Action(3, false);
+        _f.World.RunFrames(SwellFrames, Frame);
+        Assert.True(first.Entity.IsDestroyed);
+        Assert.Equal(3, second.Actions);
+        Assert.False(second.Entity.SelfCollider!.Enabled);
+        Assert.Equal(MiningFixture.HPPerStage, beyond._Data.currentStageHP);
+
+        _f.World.RunFrames(SwellFrames - 1, Frame);
+        Assert.False(second.Entity.IsDestroyed);
+        _f.World.RunFrame(Frame);
+        Assert.True(second.Entity.IsDestroyed);
+        Assert.True(beyond._Data.currentStageHP < MiningFixture.HPPerStage);
+    }
+
+    [Fact]
+    public void The_bomb_created_last_sizes_the_shared_blast_buffer()
+    {
+        var small = _f.World.Assets.Load(new MineableConfig { Name = "SmallBomb", HPPerStage = 1, collidersCount = 5, Effects = _explosions });
+        MakeBomb(Vector3.Zero);
+        MakeBomb(new Vector3(10f, 0f, 0f), small);
+        Assert.Equal(5, MineableBomb.colliders.Length);
+        MakeBomb(new Vector3(20f, 0f, 0f));
+        Assert.Equal(50, MineableBomb.colliders.Length);
+    }
+}
