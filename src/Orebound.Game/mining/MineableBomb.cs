@@ -104,6 +104,11 @@ public sealed class MineableBomb : MineableEntity
     /// <summary>Damages every block within <see cref="Radius"/> along <see cref="StrengthCurve"/>, plays the explosion and removes the bomb.</summary>
     public void Detonate()
     {
+        // The blast's three announcements start three swell runs that end together: the bomb goes off once.
+        if (SceneObject.IsDestroyPending)
+        {
+            return;
+        }
         var center = Transform.Position;
         var hits = Physics.OverlapSphereNonAlloc(center, Radius, colliders, Mask);
         for (var i = 0; i < hits; i++)

@@ -195,6 +195,21 @@ public sealed class MineableBombTests : IDisposable
         Assert.Equal(2, bomb.Done);
     }
 
+    [Fact]
+    public void The_three_swells_of_one_blast_end_together_and_the_bomb_goes_off_once()
+    {
+        var bomb = MakeBomb(Vector3.Zero);
+        var block = _f.Block(new Vector3(1f, 0f, 0f));
+        bomb.Entity.Action(3, false);
+
+        _f.World.RunFrames(SwellFrames + 2, Frame);
+
+        Assert.Equal(3, bomb.Done);
+        Assert.Equal(MiningFixture.HPPerStage - 7, block._Data.currentStageHP);   // one detonation's 7, not three
+        Assert.Single(_explosions.EffectsPool, e => e.SceneObject.ActiveSelf);
+        Assert.True(bomb.Entity.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(1f, 7)]      // factor 0.75 × 10 = 7.5, truncated
     [InlineData(3.9f, 0)]    // 0.025 × 10 = 0.25
