@@ -78,4 +78,48 @@ public class GameWindowTests
         Assert.Equal(0, again.WaitForExit(Patience));
         Assert.Contains("LOAD SAVE FILE", again.Lines);
     }
+
+    [Fact]
+    public void Standing_at_the_rock_mines_it_the_items_pile_on_the_back_and_all_of_it_survives_a_restart()
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = TempDir();
+        var state = Path.Combine(dir, "state.json");
+        var shot = Path.Combine(dir, "mining.png");
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot))
+        {
+            game.WaitForLine(l => l.StartsWith("Window open", StringComparison.Ordinal), Patience);
+            var window = display.WaitForWindow("Orebound", Patience);
+            game.WaitForLine(l => l == "NEW GAME", Patience);
+            Thread.Sleep(500);
+            Drag(display, window, 0, -160, 1200);
+            Thread.Sleep(9000); // the miner swings by itself while it stands at the rock
+            display.XDoTool("key", "--window", window, "Escape");
+            Assert.Equal(0, game.WaitForExit(Patience));
+        }
+        JsonElement before;
+        using (var json = JsonDocument.Parse(File.ReadAllText(state)))
+        {
+            before = json.RootElement.Clone();
+        }
+        Assert.True(before.GetProperty("blocks").GetInt32() < 99, $"a block was mined away: {before}");
+        var stones = before.GetProperty("storages").GetProperty("Stones").GetInt64();
+        Assert.True(stones > 0, $"stone was collected: {before}");
+        var carried = stones + before.GetProperty("storages").GetProperty("Golds").GetInt64();
+        Assert.Equal(carried, before.GetProperty("pile").GetInt32());
+        Assert.True(ScreenshotCheck.Measure(shot).DistinctColors > 50);
+
+        // Started again over the same data: the storages, the limit and the pile are back.
+        File.Delete(state);
+        using (var again = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--frames", "20"))
+        {
+            Assert.Equal(0, again.WaitForExit(Patience));
+            Assert.Contains("LOAD SAVE FILE", again.Lines);
+        }
+        using var after = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal(stones, after.RootElement.GetProperty("storages").GetProperty("Stones").GetInt64());
+        Assert.Equal(before.GetProperty("storages").GetProperty("Golds").GetInt64(), after.RootElement.GetProperty("storages").GetProperty("Golds").GetInt64());
+        Assert.Equal(before.GetProperty("limit").GetInt32(), after.RootElement.GetProperty("limit").GetInt32());
+        Assert.Equal(carried, after.RootElement.GetProperty("pile").GetInt32());
+    }
 }
