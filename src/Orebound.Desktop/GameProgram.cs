@@ -67,6 +67,15 @@ public static class GameProgram
             }
         }
 
+        // The advertising stand-in's settings: whether there are advertisements at all, and how often an interstitial is due.
+        var ads = Kelvane.KelvaneSettings.Default;
+        ads.AdsAvailable = !options.NoAds;
+        if (options.AdPacing is { } pacing)
+        {
+            ads.InterstitialPacingSeconds = pacing;
+        }
+        Kelvane.KelvaneManager.Start(ads);
+
         var first = options.Scene ?? 0;
         if (first >= world.Scenes.SceneCount)
         {

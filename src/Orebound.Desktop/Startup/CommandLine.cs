@@ -7,7 +7,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
-        "[--seed N] [--screenshot FILE] [--state-file FILE] [--check-content [DIR]] [--window-demo ...] [--help]";
+        "[--seed N] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--check-content [DIR]] [--window-demo ...] [--help]";
 
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
@@ -18,6 +18,8 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public string? StateFile { get; init; }
+    public bool NoAds { get; init; }
+    public float? AdPacing { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -51,6 +53,8 @@ public sealed record CommandLine
                     "--seed" => result with { Seed = Int(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
                     "--state-file" => result with { StateFile = Value() },
+                    "--no-ads" => result with { NoAds = true },
+                    "--ad-pacing" => result with { AdPacing = NonNegativeFloat(arg, Value()) },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -77,6 +81,11 @@ public sealed record CommandLine
         var v = Int(name, text);
         return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{text}'");
     }
+
+    private static float NonNegativeFloat(string name, string text)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0f && float.IsFinite(v)
+            ? v
+            : throw new FormatException($"{name} takes a number of seconds of at least 0, not '{text}'");
 
     private static float PositiveFloat(string name, string text)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && float.IsFinite(v)
