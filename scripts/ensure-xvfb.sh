@@ -12,11 +12,16 @@ compgen -G '/usr/lib/*/libGL.so.1' >/dev/null || missing+=(libgl1)
 if [ ${#missing[@]} -eq 0 ]; then
   exit 0
 fi
+as_root=()
 if [ "$(id -u)" -ne 0 ]; then
-  echo "ensure-xvfb: missing ${missing[*]}; run as root to install them" >&2
-  exit 1
+  if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+    as_root=(sudo -n)
+  else
+    echo "ensure-xvfb: missing ${missing[*]}; run as root (or with sudo) to install them" >&2
+    exit 1
+  fi
 fi
 export DEBIAN_FRONTEND=noninteractive
-apt-get update -qq
-apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+"${as_root[@]}" apt-get update -qq
+"${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 echo "ensure-xvfb: installed ${missing[*]}"
