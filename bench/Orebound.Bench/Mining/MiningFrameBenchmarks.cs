@@ -12,7 +12,7 @@ namespace Orebound.Bench.Mining;
 /// The frame count per iteration is fixed, so every run walks the same stretch of the level.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 12000)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 30000)]
 public class MiningFrameBenchmarks
 {
     private MiningLevel _level = null!;

@@ -30,7 +30,7 @@ internal sealed class MiningLevel : IDisposable
     /// <summary>Rows of blocks between two lanes.</summary>
     public const int RowsPerBand = 4;
 
-    public const float MinerSpeed = 1f;
+    public const float MinerSpeed = 0.5f;
 
     private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "orebound-bench-mining", Guid.NewGuid().ToString("N"));
 
@@ -73,7 +73,7 @@ internal sealed class MiningLevel : IDisposable
         var pooler = new Pooler();
         pooler.EffectsPool.Add(sparks);
         pooler.EffectsPool.Add(explosions);
-        pooler.PoolingSections.Add(new Pooler.ItemsSpawnSection { Name = "Stone", Prefab = Stone.Prefab, count = 4000 });
+        pooler.PoolingSections.Add(new Pooler.ItemsSpawnSection { Name = "Stone", Prefab = Stone.Prefab, count = 8000 });
         pooler.PoolingSections.Add(new Pooler.ItemsSpawnSection { Name = "Gold", Prefab = Gold.Prefab, count = 500 + thrownPerFrame * 150 });
         poolerObject.AddComponent(pooler);
         scene.Add(poolerObject);
@@ -107,7 +107,7 @@ internal sealed class MiningLevel : IDisposable
 
         if (thrownPerFrame > 0)
         {
-            Miner.SceneObject.AddComponent(new Fountain { Kind = Gold, PerFrame = thrownPerFrame });
+            Miner.SceneObject.AddComponent(new Fountain { Kind = Gold, PerFrame = thrownPerFrame, Walker = Miner.GetComponent<LaneWalker>() });
         }
         var spending = new SceneObject("Spending");
         spending.AddComponent(new Spender { Storage = Golds, Kind = Gold, Amount = int.MaxValue, Period = 5f });
@@ -386,11 +386,15 @@ internal sealed class LaneWalker : Component
     public MinerInteractor? Miner;
     private float _travelled;
 
+    /// <summary>True in frames in which the miner stood mining.</summary>
+    public bool Standing { get; private set; }
+
     protected override void Update()
     {
         var target = Miner?.closesCollider;
-        if (target != null && !target.IsDestroyed && target.Enabled
-            && Vector3.Distance(target.Transform.Position, Transform.Position) <= Miner!.OverlapRadius)
+        Standing = target != null && !target.IsDestroyed && target.Enabled
+            && Vector3.Distance(target.Transform.Position, Transform.Position) <= Miner!.OverlapRadius;
+        if (Standing)
         {
             return;
         }
@@ -425,17 +429,21 @@ internal sealed class Spender : Component
     }
 }
 
-/// <summary>Throws a few items around the miner every frame, as a shower of drops would, to keep hundreds in the air or flying in.</summary>
+/// <summary>
+/// Throws a few items around the miner every frame while it stands mining, as a shower of drops would, to keep
+/// hundreds in the air or flying in.
+/// </summary>
 internal sealed class Fountain : Component
 {
     public PickableConfig? Kind;
     public int PerFrame = 5;
+    public LaneWalker? Walker;
     private readonly DropSection _row = new();
 
     protected override void Update()
     {
         var pool = Kind?.Prefab?.Pool;
-        if (pool == null)
+        if (pool == null || Walker is { Standing: false })
         {
             return;
         }
