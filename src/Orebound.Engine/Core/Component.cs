@@ -85,6 +85,32 @@ public abstract class Component
         return World.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs <paramref name="routine"/> on the handle of an earlier routine of this component, stopping that one first
+    /// if it still runs. A component that repeats one short routine with a reusable body (an item's fall) then
+    /// allocates nothing per run. Only the component that keeps the handle should hold it: it is the new run's.
+    /// </summary>
+    public Routine RestartRoutine(Routine? previous, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return previous != null && previous.Owner == this
+            ? World.Routines.Restart(previous, routine)
+            : World.Routines.Start(this, routine);
+    }
+
+    /// <summary>
+    /// A finished handle of this component for <see cref="RestartRoutine"/> to run on later, made ahead of play
+    /// (a pooled item's, when it is pooled) so that even its first run allocates nothing.
+    /// </summary>
+    public Routine ReserveRoutine()
+    {
+        // Room for every reserved handle to run at once besides what runs now.
+        OwnRoutines.EnsureCapacity(OwnRoutines.Count + ++_reservedRoutines);
+        return Routine.Reserved(this);
+    }
+
+    private int _reservedRoutines;
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

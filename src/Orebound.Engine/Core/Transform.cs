@@ -189,7 +189,7 @@ public sealed class Transform
         var oldScene = SceneObject.Scene;
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChild(this);
         }
         else
         {
@@ -227,6 +227,20 @@ public sealed class Transform
         if (notify)
         {
             SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    // The newest children are the likeliest to leave (the top model of a carried pile, the last item thrown), so the
+    // search runs from the end and compares references only: leaving a parent of thousands stays cheap.
+    private void RemoveChild(Transform child)
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_children[i], child))
+            {
+                _children.RemoveAt(i);
+                return;
+            }
         }
     }
 

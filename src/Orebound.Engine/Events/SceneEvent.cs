@@ -87,6 +87,12 @@ public abstract class SceneEventBase
         {
             return Bound;
         }
+        if (Calls.Count == 0)
+        {
+            // Most events have no scene-data bindings: their first invocation should allocate nothing either.
+            Bound = Array.Empty<Listener>();
+            return Bound;
+        }
         var result = new Listener[Calls.Count];
         for (var i = 0; i < Calls.Count; i++)
         {

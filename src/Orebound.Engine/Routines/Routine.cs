@@ -16,8 +16,29 @@ public sealed class Routine : IAwaitable
         Body = body;
     }
 
+    /// <summary>A handle that has not run anything yet: done, waiting for a restart.</summary>
+    internal static Routine Reserved(Component owner)
+    {
+        var routine = new Routine(owner, Nothing.Instance);
+        routine.IsRunning = false;
+        return routine;
+    }
+
+    private sealed class Nothing : IEnumerator
+    {
+        public static readonly Nothing Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+    }
+
     public Component Owner { get; }
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
     public bool IsDone => !IsRunning;
@@ -28,6 +49,23 @@ public sealed class Routine : IAwaitable
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal IAwaitable? Awaited;
+
+    /// <summary>True while the scheduler's list holds this routine (a restarted one may still be in it).</summary>
+    internal bool Listed;
+
+    /// <summary>Counts the runs of this handle, so a step can tell that it was restarted from inside itself.</summary>
+    internal int Run;
+
+    /// <summary>Makes a stopped or finished routine run <paramref name="body"/> from its start.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        Body = body;
+        Run++;
+        IsRunning = true;
+        Kind = WaitKind.None;
+        Condition = null;
+        Awaited = null;
+    }
 
     /// <summary>Ends the routine; it does not run another step.</summary>
     public void Stop()

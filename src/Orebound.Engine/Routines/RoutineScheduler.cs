@@ -10,9 +10,19 @@ internal sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    public Routine Start(Component owner, System.Collections.IEnumerator body)
+    public Routine Start(Component owner, System.Collections.IEnumerator body) => Launch(new Routine(owner, body));
+
+    /// <summary>Stops <paramref name="routine"/> if it still runs and runs <paramref name="body"/> on the same handle.</summary>
+    public Routine Restart(Routine routine, System.Collections.IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        routine.Stop();
+        routine.Rearm(body);
+        return Launch(routine);
+    }
+
+    private Routine Launch(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.IsDestroyed || owner.SceneObjectOrNull is not { ActiveInHierarchy: true })
         {
             // A routine needs a running object; on an inactive one it never starts.
@@ -21,7 +31,12 @@ internal sealed class RoutineScheduler
             return routine;
         }
         owner.OwnRoutines.Add(routine);
-        _running.Add(routine);
+        if (!routine.Listed)
+        {
+            // A routine restarted before this frame's sweep is still listed: it must not be stepped twice.
+            routine.Listed = true;
+            _running.Add(routine);
+        }
         Step(routine);
         return routine;
     }
@@ -93,6 +108,7 @@ internal sealed class RoutineScheduler
 
     private void Step(Routine r)
     {
+        var run = r.Run;
         bool more;
         try
         {
@@ -103,9 +119,9 @@ internal sealed class RoutineScheduler
             _world.Log.Error($"Routine on '{r.Owner.Name}' ({r.Owner.GetType().Name}) failed: {e}");
             more = false;
         }
-        if (!r.IsRunning)
+        if (!r.IsRunning || r.Run != run)
         {
-            return; // stopped from inside its own step
+            return; // stopped, or restarted with a new body, from inside its own step
         }
         if (!more)
         {
@@ -157,6 +173,10 @@ internal sealed class RoutineScheduler
             if (r.IsRunning)
             {
                 _running[write++] = r;
+            }
+            else
+            {
+                r.Listed = false;
             }
         }
         if (write < _running.Count)

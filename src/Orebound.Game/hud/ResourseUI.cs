@@ -26,6 +26,11 @@ public sealed class ResourseUI : Component
     /// <summary>The limit last shown.</summary>
     [NonSerialized] public long maxResAmount;
 
+    // Counts go up and down within the carry limit, so the same labels come back again and again: each is made once.
+    private const int MostKeptLabels = 4096;
+    private static readonly Dictionary<(long Current, long Max), string> LimitedLabels = new();
+    private static readonly Dictionary<long, string> PlainLabels = new();
+
     protected override void Awake()
     {
         storage?.ItemAddedEvent.AddListener(AddRes);
@@ -66,13 +71,40 @@ public sealed class ResourseUI : Component
     {
         if (ResourseText != null)
         {
-            ResourseText.Value = isLimited
-                ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", currentResAmount, maxResAmount)
-                : currentResAmount.ToString(CultureInfo.InvariantCulture);
+            ResourseText.Value = isLimited ? LimitedLabel(currentResAmount, maxResAmount) : PlainLabel(currentResAmount);
         }
         if (animate)
         {
             AnimationEvent.Invoke();
         }
+    }
+
+    private static string LimitedLabel(long current, long max)
+    {
+        if (!LimitedLabels.TryGetValue((current, max), out var label))
+        {
+            label = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, max);
+            Keep(LimitedLabels, (current, max), label);
+        }
+        return label;
+    }
+
+    private static string PlainLabel(long current)
+    {
+        if (!PlainLabels.TryGetValue(current, out var label))
+        {
+            label = current.ToString(CultureInfo.InvariantCulture);
+            Keep(PlainLabels, current, label);
+        }
+        return label;
+    }
+
+    private static void Keep<TKey>(Dictionary<TKey, string> labels, TKey key, string label) where TKey : notnull
+    {
+        if (labels.Count >= MostKeptLabels)
+        {
+            labels.Clear();
+        }
+        labels.Add(key, label);
     }
 }

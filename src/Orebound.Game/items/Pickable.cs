@@ -52,18 +52,33 @@ public sealed class Pickable : Component
         set => _Count = value;
     }
 
+    // Each item repeats the same three routines all game long. Their bodies and handles are made with the item (when
+    // the pooler prepares it) and kept, so taking an item out, throwing it and flying it in allocate nothing.
+    private SetPickable? _delay;
+    private SimulatePhysics? _fall;
+    private Flight? _flight;
+    private Routine? _delayRun;
+    private Routine? _fallRun;
+    private Routine? _flightRun;
+
     protected override void Awake()
     {
         if (SelfCollider != null)
         {
             ColliderAssociation[SelfCollider] = this;
         }
+        _delay = new SetPickable(this);
+        _fall = new SimulatePhysics(this);
+        _flight = new Flight(this);
+        _delayRun = ReserveRoutine();
+        _fallRun = ReserveRoutine();
+        _flightRun = ReserveRoutine();
     }
 
     // Taken out of the pool.
     protected override void OnEnable()
     {
-        StartRoutine(SetPickable());
+        _delayRun = RestartRoutine(_delayRun, _delay!.Arm());
         if (PoolIndex != -1)
         {
             Pool?.RemoveFromStorage(PoolIndex);
@@ -98,48 +113,148 @@ public sealed class Pickable : Component
         }
     }
 
-    private IEnumerator SetPickable()
-    {
-        yield return PickableDelay;
-        if (Config != null)
-        {
-            SceneObject.Layer = Config.PickableLayer;
-        }
-    }
-
     /// <summary>Throws the item with the initial velocity <paramref name="direction"/> (units per second).</summary>
-    public void SetVelocity(Vector3 direction) => StartRoutine(SimulatePhysics(direction));
-
-    private IEnumerator SimulatePhysics(Vector3 impulse)
+    public void SetVelocity(Vector3 direction)
     {
-        rotation.Y = Random.Range(0, 360);
-        Transform.EulerAngles = rotation;
-        // Thrown from the floor itself it still rises; below the floor, or landing, it stops.
-        while (Transform.Position.Y > FloorY || (Transform.Position.Y == FloorY && impulse.Y > 0f))
-        {
-            var step = Time.FixedDeltaTime;
-            Transform.Position += impulse * step;
-            impulse.Y -= 2f * G * step;
-            yield return interval;
-        }
+        _fall ??= new SimulatePhysics(this);   // on an item that never ran (a template)
+        _fallRun = RestartRoutine(_fallRun, _fall.Arm(direction));
     }
 
     /// <summary>
     /// The flight to <paramref name="target"/> at <paramref name="speed"/> units per second; on arrival (within 1 unit)
     /// <paramref name="action"/> gets the item and the item goes back to its pool. The caller starts the routine.
     /// </summary>
-    public IEnumerator Interpolate(Transform target, float speed, Action<Pickable>? action)
+    public IEnumerator Interpolate(Transform target, float speed, Action<Pickable>? action) => new Flight(this).Arm(target, speed, action);
+
+    /// <summary>Starts the item's flight (<see cref="Interpolate"/>) on the item itself, on its own reused routine; one flight at a time.</summary>
+    public void FlyTo(Transform target, float speed, Action<Pickable>? action)
     {
-        if (SelfCollider != null)
+        _flight ??= new Flight(this);
+        _flightRun = RestartRoutine(_flightRun, _flight.Arm(target, speed, action));
+    }
+
+    /// <summary>The pick-up delay: one shared wait, then the pickable layer.</summary>
+    private sealed class SetPickable : IEnumerator
+    {
+        private readonly Pickable _item;
+        private bool _waited;
+
+        public SetPickable(Pickable item) => _item = item;
+
+        public object Current => PickableDelay;
+
+        public SetPickable Arm()
         {
-            SelfCollider.Enabled = false;
+            _waited = false;
+            return this;
         }
-        while (Vector3.Distance(Transform.Position, target.Position) > 1.0f)
+
+        public bool MoveNext()
         {
-            Transform.Position = Rotations.MoveTowards(Transform.Position, target.Position, speed * Time.DeltaTime);
-            yield return null;
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            if (_item.Config != null)
+            {
+                _item.SceneObject.Layer = _item.Config.PickableLayer;
+            }
+            return false;
         }
-        action?.Invoke(this);
-        SceneObject.SetActive(false);
+
+        public void Reset() => _waited = false;
+    }
+
+    /// <summary>The fall: a random yaw, then one ballistic step per physics step until the floor height.</summary>
+    private sealed class SimulatePhysics : IEnumerator
+    {
+        private readonly Pickable _item;
+        private Vector3 _impulse;
+        private bool _turned;
+
+        public SimulatePhysics(Pickable item) => _item = item;
+
+        public object Current => interval;
+
+        public SimulatePhysics Arm(Vector3 impulse)
+        {
+            _impulse = impulse;
+            _turned = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var transform = _item.Transform;
+            if (!_turned)
+            {
+                _turned = true;
+                _item.rotation.Y = _item.Random.Range(0, 360);
+                transform.EulerAngles = _item.rotation;
+            }
+            // Thrown from the floor itself it still rises; below the floor, or landing, it stops.
+            var y = transform.Position.Y;
+            if (!(y > FloorY || (y == FloorY && _impulse.Y > 0f)))
+            {
+                return false;
+            }
+            var step = _item.Time.FixedDeltaTime;
+            transform.Position += _impulse * step;
+            _impulse.Y -= 2f * G * step;
+            return true;
+        }
+
+        public void Reset() => _turned = false;
+    }
+
+    /// <summary>The flight: collider off, then straight at the target each frame until within one unit.</summary>
+    private sealed class Flight : IEnumerator
+    {
+        private readonly Pickable _item;
+        private Transform? _target;
+        private float _speed;
+        private Action<Pickable>? _action;
+        private bool _started;
+
+        public Flight(Pickable item) => _item = item;
+
+        public object? Current => null;
+
+        public Flight Arm(Transform target, float speed, Action<Pickable>? action)
+        {
+            _target = target;
+            _speed = speed;
+            _action = action;
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                if (_item.SelfCollider != null)
+                {
+                    _item.SelfCollider.Enabled = false;
+                }
+            }
+            var target = _target!.Position;
+            var transform = _item.Transform;
+            if (Vector3.Distance(transform.Position, target) > 1.0f)
+            {
+                transform.Position = Rotations.MoveTowards(transform.Position, target, _speed * _item.Time.DeltaTime);
+                return true;
+            }
+            var action = _action;
+            _action = null;
+            _target = null;
+            action?.Invoke(_item);
+            _item.SceneObject.SetActive(false);
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 }

@@ -102,7 +102,7 @@ public sealed class PickableCollector : Component
                 return;
             }
         }
-        item.StartRoutine(item.Interpolate(Transform, Config.ItemsInterpolationSpeed, _addItem));
+        item.FlyTo(Transform, Config.ItemsInterpolationSpeed, _addItem);
     }
 
     /// <summary>The arrival of a flown-in item: its units go into the storage of its kind.</summary>

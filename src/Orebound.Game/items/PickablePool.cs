@@ -42,12 +42,14 @@ public sealed class PickablePool : SharedAsset
     {
         var count = Math.Max(0, section.count);
         CloneShortfall(count);
-        var items = new List<Pickable>(count);
+        // The row keeps one list and it is refilled on every drop: a drop allocates nothing. Nobody holds on to the
+        // items of an earlier drop.
+        var items = section.DropPerAction ??= new List<Pickable>(count);
+        items.Clear();
         for (var i = Storage.Count - count; i < Storage.Count; i++)
         {
             items.Add(Storage[i]);
         }
-        section.DropPerAction = items;
         foreach (var item in items)
         {
             item.SceneObject.SetActive(true);

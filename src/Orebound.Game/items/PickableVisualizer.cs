@@ -69,18 +69,19 @@ public sealed class PickableVisualizer : Component
 
     private void OnItemAdded(PickableStorage storage, PickableConfig config, int count, Transform? sender)
     {
-        if (sender != null)
+        if (sender != null && config.Visual != null)
         {
-            if (config.Visual == null)
-            {
-                ShowUnits(storage, config, count);
-                return;
-            }
-            var flying = Cloner.Instantiate(config.Visual, sender.Position, Quaternion.Identity);
-            StartRoutine(InterpolateToTarget(Transform, flying, () => ShowUnits(storage, config, count)));
+            FlyInFrom(sender, storage, config, count);
             return;
         }
         ShowUnits(storage, config, count);
+    }
+
+    // Apart from OnItemAdded, so that only additions with a sender make the completion's closure.
+    private void FlyInFrom(Transform sender, PickableStorage storage, PickableConfig config, int count)
+    {
+        var flying = Cloner.Instantiate(config.Visual!, sender.Position, Quaternion.Identity);
+        StartRoutine(InterpolateToTarget(Transform, flying, () => ShowUnits(storage, config, count)));
     }
 
     private void ShowUnits(PickableStorage storage, PickableConfig config, int count)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
+using Orebound.Engine.Routines;
 
 namespace Game.MineableSystem;
 
@@ -37,8 +38,16 @@ public sealed class MineableBombAnimator : Component
 
     [NonSerialized] public MeshRenderer? TargetRender;
 
+    // Finished runs are run again, so playing allocates nothing.
+    private readonly List<Animate> _runs = new(3);
+
     protected override void Awake()
     {
+        // A blast starts three runs at once; they are made now, with the bomb.
+        for (var i = 0; i < 3; i++)
+        {
+            _runs.Add(new Animate(this) { Handle = ReserveRoutine() });
+        }
         foreach (var renderer in TargetRenderersList)
         {
             // The object's own flag: during this creation step its children are not switched on yet.
@@ -53,29 +62,72 @@ public sealed class MineableBombAnimator : Component
     /// <summary>Starts one run of the swell; every call starts a further, independent run.</summary>
     public void Play()
     {
-        if (Config != null)
+        if (Config == null)
         {
-            StartRoutine(Animate(Config.Time));
+            return;
         }
+        Animate? run = null;
+        foreach (var candidate in _runs)
+        {
+            if (candidate.Handle is not { IsRunning: true })
+            {
+                run = candidate;
+                break;
+            }
+        }
+        if (run == null)
+        {
+            run = new Animate(this);
+            _runs.Add(run);
+        }
+        run.Handle = RestartRoutine(run.Handle, run.Arm(Config.Time));
     }
 
-    private IEnumerator Animate(float duration)
+    /// <summary>
+    /// One run: every frame the glow, height and scale at t, then t moves on by the scaled frame time; once t has
+    /// passed the duration, <see cref="AnimationDoneEvent"/>.
+    /// </summary>
+    private sealed class Animate : IEnumerator
     {
-        var config = Config!;
-        var t = 0f;
-        while (t <= duration)
+        private readonly MineableBombAnimator _animator;
+        private float _duration;
+        private float _t;
+
+        public Animate(MineableBombAnimator animator) => _animator = animator;
+
+        public Routine? Handle;
+
+        public object? Current => null;
+
+        public Animate Arm(float duration)
         {
-            TargetRender?.Material.SetFloat(AOID, config.MaterialParameterCurve.Evaluate(t));
+            _duration = duration;
+            _t = 0f;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var animator = _animator;
+            if (_t > _duration)
+            {
+                animator.AnimationDoneEvent.Invoke();
+                return false;
+            }
+            var config = animator.Config!;
+            var t = _t;
+            animator.TargetRender?.Material.SetFloat(AOID, config.MaterialParameterCurve.Evaluate(t));
             pos.Y = config.PositionYCurve.Evaluate(t);
             scale = new Vector3(config.ScaleXCurve.Evaluate(t), config.ScaleYCurve.Evaluate(t), config.ScaleZCurve.Evaluate(t));
-            if (TargetTransform != null)
+            if (animator.TargetTransform != null)
             {
-                TargetTransform.LocalPosition = pos;
-                TargetTransform.LocalScale = scale;
+                animator.TargetTransform.LocalPosition = pos;
+                animator.TargetTransform.LocalScale = scale;
             }
-            t += Time.DeltaTime;
-            yield return null;
+            _t += animator.Time.DeltaTime;
+            return true;
         }
-        AnimationDoneEvent.Invoke();
+
+        public void Reset() => _t = 0f;
     }
 }

@@ -85,6 +85,25 @@ public sealed class TransformTests : WorldTest
         Assert.Contains(obj.Transform, parent.Transform.Children);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_child_leaving_keeps_its_siblings_in_their_order(int leaving)
+    {
+        var parent = new SceneObject("parent");
+        var children = Enumerable.Range(0, 5).Select(i => new SceneObject($"c{i}")).ToArray();
+        foreach (var c in children)
+        {
+            c.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+
+        children[leaving].Transform.SetParent(null);
+
+        Assert.Equal(children.Where((_, i) => i != leaving).Select(c => c.Transform), parent.Transform.Children);
+        Assert.Null(children[leaving].Transform.Parent);
+    }
+
     [Fact]
     public void AnObjectCannotBecomeAChildOfItsOwnDescendant()
     {

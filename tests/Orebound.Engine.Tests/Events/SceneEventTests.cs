@@ -30,6 +30,25 @@ public sealed class SceneEventTests : WorldTest
     }
 
     [Fact]
+    public void AnEventWithoutBindingsAllocatesNothingEvenOnItsFirstInvocation()
+    {
+        var sum = 0;
+        Action<int, float> add = (i, _) => sum += i;
+        var warm = new SceneEvent<int, float>();
+        warm.AddListener(add);
+        warm.Invoke(1, 2f);
+        var ev = new SceneEvent<int, float>();
+        ev.AddListener(add);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ev.Invoke(1, 2f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, sum);
+    }
+
+    [Fact]
     public void AListenerAddedDuringAnInvocationTakesPartFromTheNextOne()
     {
         var ev = new SceneEvent();

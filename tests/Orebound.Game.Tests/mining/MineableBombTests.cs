@@ -269,6 +269,27 @@ public sealed class MineableBombTests : IDisposable
     }
 
     [Fact]
+    public void A_blast_its_swells_and_its_detonation_allocate_nothing()
+    {
+        var first = MakeBomb(Vector3.Zero);
+        var second = MakeBomb(new Vector3(10f, 0f, 0f));
+        _f.Block(new Vector3(1f, 0f, 0f));
+        _f.Block(new Vector3(11f, 0f, 0f));
+        first.Entity.Action(3, false);              // the first blast: every path runs once
+        _f.World.RunFrames(SwellFrames + 1, Frame);
+        second.Shown.Material.SetFloat("_AO", 0f);  // as a bomb's material from the scene data has its glow already
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Entity.Action(3, false);
+        _f.World.RunFrames(SwellFrames, Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(second.Entity.IsDestroyed);
+        Assert.Equal(3, second.Done);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_bomb_created_last_sizes_the_shared_blast_buffer()
     {
         var small = _f.World.Assets.Load(new MineableConfig { Name = "SmallBomb", HPPerStage = 1, collidersCount = 5, Effects = _explosions });
