@@ -34,6 +34,16 @@ public class GameWindowTests
         display.XDoTool("mouseup", "1");
     }
 
+    /// <summary>Waits until the window is open and a new game has started in it; returns the window.</summary>
+    private static string WaitForNewGame(VirtualDisplay display, GameProcess game)
+    {
+        game.WaitForLine(l => l.StartsWith("Window open", StringComparison.Ordinal), Patience);
+        var window = display.WaitForWindow("Orebound", Patience);
+        game.WaitForLine(l => l == "NEW GAME", Patience);
+        Thread.Sleep(500);
+        return window;
+    }
+
     [Fact]
     public void A_drag_walks_the_miner_toward_the_rock_and_closing_the_window_saves_the_game()
     {
@@ -43,10 +53,7 @@ public class GameWindowTests
         var shot = Path.Combine(dir, "level.png");
         using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot))
         {
-            game.WaitForLine(l => l.StartsWith("Window open", StringComparison.Ordinal), Patience);
-            var window = display.WaitForWindow("Orebound", Patience);
-            game.WaitForLine(l => l == "NEW GAME", Patience);
-            Thread.Sleep(500);
+            var window = WaitForNewGame(display, game);
 
             // Up the screen is away from the camera: toward the blocks north of the start.
             Drag(display, window, 0, -160, 900);
@@ -88,10 +95,7 @@ public class GameWindowTests
         var shot = Path.Combine(dir, "mining.png");
         using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot))
         {
-            game.WaitForLine(l => l.StartsWith("Window open", StringComparison.Ordinal), Patience);
-            var window = display.WaitForWindow("Orebound", Patience);
-            game.WaitForLine(l => l == "NEW GAME", Patience);
-            Thread.Sleep(500);
+            var window = WaitForNewGame(display, game);
             Drag(display, window, 0, -160, 1200);
             Thread.Sleep(9000); // the miner swings by itself while it stands at the rock
             display.XDoTool("key", "--window", window, "Escape");
