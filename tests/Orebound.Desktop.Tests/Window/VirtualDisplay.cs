@@ -46,7 +46,29 @@ internal sealed class VirtualDisplay : IDisposable
             server.Kill();
             throw new InvalidOperationException($"Xvfb did not report its display (got '{line}').");
         }
-        return new VirtualDisplay(server, $":{number}");
+        var display = new VirtualDisplay(server, $":{number}");
+        display.WaitUntilAnswering(TimeSpan.FromSeconds(10));
+        return display;
+    }
+
+    // A display number freed by a server that just ended can be reported before the new server takes clients;
+    // the program must not try to open the window before then.
+    private void WaitUntilAnswering(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.Environment["DISPLAY"] = Name;
+            info.ArgumentList.Add("getdisplaygeometry");
+            using var probe = Process.Start(info)!;
+            probe.WaitForExit();
+            if (probe.ExitCode == 0)
+            {
+                return;
+            }
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Runs xdotool on this display and returns its output.</summary>
