@@ -19,7 +19,7 @@ public class KeyboardFingerTests
 
     private sealed class Setup : IDisposable
     {
-        public readonly DesktopWorld World = new();
+        public readonly TestWorld World = new();
         public readonly UIEventSystem Events;
         public readonly PointerRouter Pointers;
         public readonly KeyboardFinger Finger = new();

@@ -12,7 +12,7 @@ public class ParticleBatchTests
     /// <summary>A camera at the origin looking along +Z, and effects whose particles stay where they are emitted.</summary>
     private sealed class Setup : IDisposable
     {
-        public readonly DesktopWorld World = new();
+        public readonly TestWorld World = new();
         public readonly Camera Camera;
         public readonly ParticleBatch Batch = new();
 

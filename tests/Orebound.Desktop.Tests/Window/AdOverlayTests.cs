@@ -27,7 +27,7 @@ public class AdOverlayTests
 
     private sealed class Setup : IDisposable
     {
-        public readonly DesktopWorld World = new();
+        public readonly TestWorld World = new();
         public readonly KelvaneAdsManager Ads;
         public readonly AdOverlay Overlay;
         public readonly PointerRouter Pointers;

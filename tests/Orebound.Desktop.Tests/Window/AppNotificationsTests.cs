@@ -30,7 +30,7 @@ public class AppNotificationsTests
     [MemberData(nameof(Sequences))]
     public void Focus_loss_minimising_and_closing_become_pause_resume_and_quit((bool Focused, bool Minimized)[] states, bool close, string[] expected)
     {
-        using var w = new DesktopWorld();
+        using var w = new TestWorld();
         var listener = w.Add(new SceneObject("Listener")).AddComponent<Listener>();
         var notifications = new AppNotifications(w.World);
         foreach (var (focused, minimized) in states)

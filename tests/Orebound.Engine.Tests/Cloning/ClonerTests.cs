@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Cloning;
 
-public sealed class ClonerTests : WorldTest
+public sealed class ClonerTests : TestWorld
 {
     // The template: crate (Wiring) / lid (Wiring, Receiver) / hinge.
     private readonly SceneObject _crate;

@@ -26,7 +26,8 @@ public class BindingTests
               } } ] }
             ]
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         var roots = world.Scenes.LoadScene(0).RootObjects;
         var door = roots.Single(o => o.Name == "Door");
@@ -51,7 +52,8 @@ public class BindingTests
             [ { "name": "K", "components": [ { "type": "Health", "id": "k", "fields": {
                 "Died": [ { "target": { "component": "k" }, "call": "Report", "arg": "five" } ] } } ] } ]
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         var keeper = world.Scenes.LoadScene(0).RootObjects.Single().GetComponent<Health>()!;
 
@@ -69,7 +71,8 @@ public class BindingTests
                 { "Message": "Bigger bag", "UpgradeEvent": [ { "target": { "asset": "Limits" }, "call": "Limit", "arg": 80 } ] }
             ] } }
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var limits = ContentLoader.Load(world, folder.Root, ContentFolder.Types).FindAsset<Limits>("Limits")!;
         var heard = new List<int>();
         limits.LimitChangedEvent.AddListener(heard.Add);
@@ -93,7 +96,8 @@ public class BindingTests
               { "template": "Trap", "name": "Changed", "components": [ { "type": "Health", "fields": {
                   "Died": [ { "target": { "object": "Changed" , "component": "Health" }, "call": "Say", "arg": "scene" } ] } } ] } ]
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         var roots = world.Scenes.LoadScene(0).RootObjects;
         var plain = roots.Single(o => o.Name == "Plain").GetComponent<Health>()!;

@@ -221,7 +221,8 @@ public class ContentErrorTests
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
         WriteFiles(folder, files);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var emptyScene = world.Scenes.ActiveScene;
 
         var e = Assert.Throws<ContentException>(() =>
@@ -244,7 +245,8 @@ public class ContentErrorTests
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
         folder.WithAsset("Stone", """{ "type": "ItemKind", "fields": { "Cost": "free" } }""");
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
 
         Assert.Throws<ContentException>(() => ContentLoader.Load(world, folder.Root, ContentFolder.Types));
 

@@ -130,7 +130,8 @@ public class FieldValueTests
 
     private static List<SceneObject> LoadRoots(Orebound.Engine.Content.FileSceneSource source)
     {
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Scenes.SetSceneList(new[] { source });
         var scene = world.Scenes.LoadScene(0);
         return scene.RootObjects.ToList();

@@ -12,7 +12,8 @@ public class LoadingTests
     public void A_scene_file_becomes_live_objects_in_build_order()
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         Assert.Equal(new[] { "Mine", "Camp" }, library.Scenes.Select(s => s.Name));
         Assert.Equal(2, world.Scenes.SceneCount);
@@ -43,7 +44,8 @@ public class LoadingTests
               { "name": "Bad", "components": [ { "type": "Health", "fields": { "HP": "lots" } } ] }
             ] }
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         var mine = world.Scenes.LoadScene(0);
         Lifecycle.Reset();
@@ -62,7 +64,8 @@ public class LoadingTests
         using var folder = SampleContent.WriteTo(new ContentFolder());
         folder.With("scenes/Broken.scene.json", """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""");
         folder.WithScenes("Mine", "Camp", "Broken");
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         Assert.True(world.Scenes.SceneList[1].PrepareInBackground);
 
@@ -93,7 +96,8 @@ public class LoadingTests
         using var folder = SampleContent.WriteTo(new ContentFolder());
         folder.WithTemplate("Sleeper", """{ "active": false, "components": [ { "type": "Lifecycle" } ] }""");
         folder.WithScene("Mine", """[ { "template": "Sleeper", "name": "S" } ]""");
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var sleeper = world.Scenes.LoadScene(0).RootObjects.Single();

@@ -31,7 +31,8 @@ public class ReferenceTests
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
         folder.WithScene("Mine", Rig);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var scene = world.Scenes.LoadScene(0);
@@ -70,7 +71,8 @@ public class ReferenceTests
     public void Each_copy_of_a_template_points_at_its_own_parts_and_shares_what_lies_outside()
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var scene = world.Scenes.LoadScene(0);
@@ -94,7 +96,8 @@ public class ReferenceTests
               "children": [ { "name": "Heart", "components": [ { "type": "Health" } ] } ] }
             """);
         folder.WithScene("Mine", """[ { "template": "Buddy", "name": "Pal" } ]""");
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var pal = world.Scenes.LoadScene(0).RootObjects.Single();

@@ -10,7 +10,8 @@ public class SharedAssetTests
     public void Assets_are_enabled_once_when_installed_and_keep_their_contents_across_scene_loads()
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = folder.Load();
         var stones = library.FindAsset<Storage>("Stones")!;
         stones.Amount = 99;
@@ -35,7 +36,8 @@ public class SharedAssetTests
     public void Every_load_of_a_scene_reuses_the_same_assets_and_templates()
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var firstItem = world.Scenes.LoadScene(0).RootObjects.Single(o => o.Name == "Stone 1").GetComponent<Item>()!;
@@ -52,7 +54,8 @@ public class SharedAssetTests
     public void Installing_leaves_the_world_as_it_was_when_an_asset_name_is_taken()
     {
         using var folder = SampleContent.WriteTo(new ContentFolder());
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Assets.Load(new Storage { Name = "Stones" });
         var library = folder.Load();
 

@@ -34,7 +34,8 @@ public class TemplateTests
                 "children": [ { "name": "Crown" } ] },
               { "name": "Watcher", "components": [ { "type": "Links", "fields": { "Victim": { "object": "head" }, "Buddy": { "object": "boss/Shield/Spikes" } } } ] } ]
             """);
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
 
         var roots = world.Scenes.LoadScene(0).RootObjects;
@@ -124,7 +125,8 @@ public class TemplateTests
                 "Drops": [ { "Chanse": 0.5 } ], "Weights": [0.25], "_secret": 9 } } ] }
             """);
         folder.WithScene("Mine", """[ { "template": "Tally", "name": "A" }, { "template": "Tally", "name": "B" } ]""");
-        using var world = TestWorlds.Create();
+        using var test = new TestWorld();
+        var world = test.World;
         var library = ContentLoader.Load(world, folder.Root, ContentFolder.Types);
         var roots = world.Scenes.LoadScene(0).RootObjects;
         var a = roots[0].GetComponent<Gadget>()!;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Core;
 
-public sealed class ActivationTests : WorldTest
+public sealed class ActivationTests : TestWorld
 {
     [Fact]
     public void ActivatingRunsAwakeThenOnEnableOfEachEnabledComponentInsideTheCall()

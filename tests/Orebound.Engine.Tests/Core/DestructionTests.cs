@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Core;
 
-public sealed class DestructionTests : WorldTest
+public sealed class DestructionTests : TestWorld
 {
     [Fact]
     public void DestroyingAnActiveObjectRunsOnDisableBeforeOnDestroyAtTheEndOfTheFrame()

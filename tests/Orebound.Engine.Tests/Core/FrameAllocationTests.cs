@@ -6,7 +6,7 @@ using Xunit;
 namespace Orebound.Engine.Tests.Core;
 
 /// <summary>Steady-state frames allocate nothing: per-frame steps, physics steps, routines, repeating calls and events.</summary>
-public sealed class FrameAllocationTests : WorldTest
+public sealed class FrameAllocationTests : TestWorld
 {
     private sealed class Busy : Component
     {

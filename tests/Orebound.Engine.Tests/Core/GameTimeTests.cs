@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Core;
 
-public sealed class GameTimeTests : WorldTest
+public sealed class GameTimeTests : TestWorld
 {
     private sealed class StepCounter : IWorldSystem
     {

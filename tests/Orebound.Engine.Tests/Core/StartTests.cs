@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Core;
 
-public sealed class StartTests : WorldTest
+public sealed class StartTests : TestWorld
 {
     [Fact]
     public void StartRunsOnceInTheFirstFrameBeforeTheFirstPerFrameStep()

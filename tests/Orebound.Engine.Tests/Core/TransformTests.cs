@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Core;
 
-public sealed class TransformTests : WorldTest
+public sealed class TransformTests : TestWorld
 {
     private static readonly float Sin60 = MathF.Sqrt(3f) / 2f;
 

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Events;
 
-public sealed class BindingErrorTests : WorldTest
+public sealed class BindingErrorTests : TestWorld
 {
     private readonly Receiver _r = new("r");
 

@@ -4,7 +4,7 @@ using Xunit;
 namespace Orebound.Engine.Tests.Events;
 
 /// <summary>Every shape of scene event: bound with its own arguments, with none, and with a fixed argument; and run-time listeners.</summary>
-public sealed class EventVariantTests : WorldTest
+public sealed class EventVariantTests : TestWorld
 {
     private readonly Receiver _r = new("r");
     private readonly SceneObject _origin;

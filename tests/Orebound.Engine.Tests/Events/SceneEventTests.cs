@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Events;
 
-public sealed class SceneEventTests : WorldTest
+public sealed class SceneEventTests : TestWorld
 {
     private readonly Receiver _a = new("a");
     private readonly Receiver _b = new("b");

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Mathematics;
 
-public sealed class RandomSourceTests : WorldTest
+public sealed class RandomSourceTests : TestWorld
 {
     private const int Draws = 20_000;
 
@@ -106,7 +106,7 @@ public sealed class RandomSourceTests : WorldTest
     {
         var first = Enumerable.Range(0, 8).Select(_ => World.Random.Range(0, 1000)).ToArray();
 
-        RestartWorld();
+        Restart();
 
         Assert.Equal(first, Enumerable.Range(0, 8).Select(_ => World.Random.Range(0, 1000)).ToArray());
     }

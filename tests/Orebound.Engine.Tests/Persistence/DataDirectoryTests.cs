@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Persistence;
 
-public sealed class DataDirectoryTests : WorldTest
+public sealed class DataDirectoryTests : TestWorld
 {
     private DataDirectory Data => World.Data;
 

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Persistence;
 
-public sealed class PrefsStoreTests : WorldTest
+public sealed class PrefsStoreTests : TestWorld
 {
     private string PrefsPath => Path.Combine(DataRoot, PrefsStore.FileName);
 
@@ -16,7 +16,7 @@ public sealed class PrefsStoreTests : WorldTest
         World.Prefs.SetInt("Scene", 4);
         World.Prefs.Flush();
 
-        var prefs = RestartWorld().Prefs;
+        var prefs = Restart().Prefs;
 
         Assert.Equal(4, prefs.GetInt("Scene"));
         Assert.Equal(-1, prefs.GetInt("Volume"));
@@ -68,7 +68,7 @@ public sealed class PrefsStoreTests : WorldTest
         Directory.CreateDirectory(DataRoot);
         File.WriteAllBytes(PrefsPath, content);
 
-        var world = RestartWorld();
+        var world = Restart();
 
         Assert.False(world.Prefs.HasKey("Scene"));
         Assert.False(File.Exists(PrefsPath));
@@ -77,6 +77,6 @@ public sealed class PrefsStoreTests : WorldTest
 
         world.Prefs.SetInt("Scene", 2);
         world.Prefs.Flush();
-        Assert.Equal(2, RestartWorld().Prefs.GetInt("Scene"));
+        Assert.Equal(2, Restart().Prefs.GetInt("Scene"));
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Routines;
 
-public sealed class InvokeRepeatingTests : WorldTest
+public sealed class InvokeRepeatingTests : TestWorld
 {
     private sealed class Clock : Component
     {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Routines;
 
-public sealed class RoutineRestartTests : WorldTest
+public sealed class RoutineRestartTests : TestWorld
 {
     private readonly Owner _owner = new();
 

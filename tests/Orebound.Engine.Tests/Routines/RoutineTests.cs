@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Routines;
 
-public sealed class RoutineTests : WorldTest
+public sealed class RoutineTests : TestWorld
 {
     private readonly Owner _owner = new();
     private readonly SceneObject _parent;

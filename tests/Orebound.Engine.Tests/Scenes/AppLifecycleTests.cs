@@ -24,7 +24,7 @@ internal static class StartupHooksUnderTest
     private static void SubsystemFirst() => Journal.Add("hook SubsystemRegistration 0");
 }
 
-public sealed class AppLifecycleTests : WorldTest
+public sealed class AppLifecycleTests : TestWorld
 {
     private static readonly System.Reflection.Assembly[] HookAssemblies = { typeof(AppLifecycleTests).Assembly };
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Scenes;
 
-public sealed class SceneLoadingTests : WorldTest
+public sealed class SceneLoadingTests : TestWorld
 {
     private const int One = 0, Two = 1, Broken = 2;
 

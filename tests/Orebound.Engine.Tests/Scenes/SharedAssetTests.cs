@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Orebound.Engine.Tests.Scenes;
 
-public sealed class SharedAssetTests : WorldTest
+public sealed class SharedAssetTests : TestWorld
 {
     private sealed class Stockpile : SharedAsset
     {

@@ -1,4 +1,4 @@
-namespace Orebound.Engine.Tests.Support;
+namespace Orebound.Testing;
 
 /// <summary>The order in which things happened during a test: steps, listeners, hooks.</summary>
 public static class Journal
