@@ -1,5 +1,6 @@
 using System.Numerics;
-using Orebound.Desktop.Input;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -27,7 +28,7 @@ public class KeyboardFingerTests
 
         public Setup()
         {
-            Screen.SetSize(1280, 720);
+            World.World.Screen.SetSize(1280, 720);
             Events = World.World.AddSystem(new UIEventSystem());
             Pointers = new PointerRouter(Events);
             var canvas = new SceneObject("Canvas");
@@ -43,7 +44,7 @@ public class KeyboardFingerTests
         /// <summary>One frame with the keys held in <paramref name="direction"/>.</summary>
         public void Frame(Vector2 direction, float dt = 1f / 60f)
         {
-            Finger.Update(Pointers, direction, dt, Screen.Width, Screen.Height);
+            Finger.Update(Pointers, direction, dt, World.World.Screen.Width, World.World.Screen.Height);
             World.World.RunFrame(dt);
         }
 
