@@ -70,6 +70,11 @@ public static class GameProgram
         {
             ads.InterstitialPacingSeconds = pacing;
         }
+        if (options.AdSeconds is { } length)
+        {
+            ads.InterstitialSeconds = length;
+            ads.RewardedSeconds = length;
+        }
         Kelvane.KelvaneManager.Start(ads);
 
         var first = options.Scene ?? 0;

@@ -42,6 +42,12 @@ public static class StateReport
             json.WriteNumberValue(p.Y);
             json.WriteNumberValue(p.Z);
             json.WriteEndArray();
+            var f = player.Transform.Forward;
+            json.WriteStartArray("facing");
+            json.WriteNumberValue(f.X);
+            json.WriteNumberValue(f.Y);
+            json.WriteNumberValue(f.Z);
+            json.WriteEndArray();
         }
         json.WriteNumber("blocks", blocks);
         json.WriteStartObject("storages");

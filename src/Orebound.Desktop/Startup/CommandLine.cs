@@ -7,7 +7,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
-        "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] " +
+        "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
         "[--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, then one line per option.</summary>
@@ -30,6 +30,7 @@ public sealed record CommandLine
         "  --state-file FILE      write a JSON account of the run (scene, player, storages, blocks) to FILE at the end\n" +
         "  --no-ads               run with no advertisements available\n" +
         "  --ad-pacing S          at least S seconds between two interstitial advertisements\n" +
+        "  --ad-seconds S         advertisements run S seconds before they can be closed or earn their reward\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
         "  --help, -h             print this help and exit";
 
@@ -47,6 +48,7 @@ public sealed record CommandLine
     public bool ShowFps { get; init; }
     public bool NoAds { get; init; }
     public float? AdPacing { get; init; }
+    public float? AdSeconds { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -85,6 +87,7 @@ public sealed record CommandLine
                     "--show-fps" => result with { ShowFps = true },
                     "--no-ads" => result with { NoAds = true },
                     "--ad-pacing" => result with { AdPacing = NonNegativeFloat(arg, Value()) },
+                    "--ad-seconds" => result with { AdSeconds = NonNegativeFloat(arg, Value()) },
                     "--check-content" => result with
                     {
                         CheckContent = true,

@@ -101,13 +101,19 @@ internal sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// A click at window pixel (<paramref name="x"/>, <paramref name="y"/>), the button held for a few frames: a press
-    /// and release within one frame would fold into no click at all, as the program reads the button once a frame.
+    /// A click at window pixel (<paramref name="x"/>, <paramref name="y"/>), the button held for
+    /// <paramref name="holdMilliseconds"/>; 0 presses and releases at once, as a fast click or a touchpad tap does,
+    /// so both usually fall between two frames.
     /// </summary>
     public void Click(string window, float x, float y, int holdMilliseconds = 200)
     {
         XDoTool("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
+        if (holdMilliseconds <= 0)
+        {
+            XDoTool("click", "1");
+            return;
+        }
         XDoTool("mousedown", "1");
         Thread.Sleep(holdMilliseconds);
         XDoTool("mouseup", "1");
