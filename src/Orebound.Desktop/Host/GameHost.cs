@@ -44,11 +44,22 @@ internal sealed class GameHost
     /// <summary>Opens the platform and runs until it closes, a stop is asked for or the frame limit is reached.</summary>
     public int Run(TextWriter error)
     {
+        if (!Open(error))
+        {
+            return NoDisplayExitCode;
+        }
+        Close(RunUntilClosed());
+        return 0;
+    }
+
+    /// <summary>Opens the platform and starts the app in it; on failure says why on <paramref name="error"/>.</summary>
+    public bool Open(TextWriter error)
+    {
         if (!_platform.Open(_world, out var problem))
         {
             _world.Log.Error($"No window could be opened: {problem}.");
             error.WriteLine($"orebound: {problem}");
-            return NoDisplayExitCode;
+            return false;
         }
         UpdateScreen();
         _world.Log.Info($"{_platform.Name} open: {_world.Screen.Width}x{_world.Screen.Height}");
@@ -56,30 +67,35 @@ internal sealed class GameHost
         // Someone is watching: an advertisement stays until they press its close control, instead of closing
         // itself when its countdown ends as it does in a run nobody watches.
         KelvaneManager.instance.Settings.AutoClose = !_platform.IsWatched;
+        return true;
+    }
 
-        string reason;
+    /// <summary>Runs frames until the platform closes, a stop is asked for or the frame limit is reached; returns why it stopped.</summary>
+    public string RunUntilClosed()
+    {
         while (true)
         {
             if (_stopRequest() is { } stop)
             {
-                reason = stop;
-                break;
+                return stop;
             }
             if (_platform.CloseRequest is { } close)
             {
-                reason = close;
-                break;
+                return close;
             }
             RunFrame(lastFrame: _options.Frames is { } limit && _frames + 1 >= limit);
             if (_options.Frames is { } max && _frames >= max)
             {
-                reason = $"{_frames} frames done";
-                break;
+                return $"{_frames} frames done";
             }
         }
+    }
+
+    /// <summary>Ends the run as a closing app: the last picture, then pause (which saves) and quit.</summary>
+    public void Close(string reason)
+    {
         _platform.Finish(_world, _ad);
         _app.Close(reason);
-        return 0;
     }
 
     /// <summary>One frame: input, the world's frame, drawing.</summary>

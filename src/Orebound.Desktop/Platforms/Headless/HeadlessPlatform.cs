@@ -24,7 +24,8 @@ internal sealed class HeadlessPlatform : IPlatform
 
     public string Name => "Headless";
 
-    public bool IsWatched => false;
+    /// <summary>A script that plays like a person (and closes advertisements itself) makes the run watched; by default nobody is.</summary>
+    public bool IsWatched { get; init; }
 
     public IPointerScript? Pointers { get; }
 

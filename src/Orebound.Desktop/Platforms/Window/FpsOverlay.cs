@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Orebound.Desktop.Platforms.Window;
 
-/// <summary>The frame-rate readout in the bottom-left corner, toggled with F3: frames per second, frame time, shapes and particles drawn.</summary>
+/// <summary>The frame-rate readout in the bottom-left corner, toggled with F3: frames per second, frame time, shapes and particles drawn; it scales with the window (<see cref="FpsOverlayLayout"/>).</summary>
 internal sealed class FpsOverlay
 {
     private readonly char[] _buffer = new char[128];
@@ -44,11 +44,10 @@ internal sealed class FpsOverlay
         Append("   calls ", ref length);
         AppendNumber(scene.DrawCalls, "0", ref length);
         var text = new ReadOnlySpan<char>(_buffer, 0, length);
-        const float size = 20f;
-        var width = font.MeasureWidth(text, size);
-        var top = Raylib.GetScreenHeight() - 36;
-        Raylib.DrawRectangle(6, top, (int)width + 16, 30, new Color(0, 0, 0, 170));
-        font.DrawLine(text, new Vector2(14, top + 5), size, new Color(255, 255, 140, 255));
+        var layout = FpsOverlayLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), font.MeasureWidth(text, FpsOverlayLayout.DesignFontSize) / FpsOverlayLayout.DesignFontSize);
+        var box = layout.Box;
+        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), new Color(0, 0, 0, 170));
+        font.DrawLine(text, new Vector2(layout.TextX, layout.TextY), layout.FontSize, new Color(255, 255, 140, 255));
     }
 
     private void Append(string s, ref int length)
