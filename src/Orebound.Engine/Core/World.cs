@@ -61,7 +61,7 @@ public sealed class World : IDisposable
         Starting?.Invoke();
 
         Time = new GameTime();
-        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Random = new RandomSource(options.Seed ?? RandomSource.ClockSeed());
         Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot());
         Log = new GameLog(options.LogToConsole, options.LogToFile ? Data : null);
         Prefs = new PrefsStore(Data, Log);

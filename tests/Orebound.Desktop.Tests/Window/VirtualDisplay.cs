@@ -55,8 +55,8 @@ internal sealed class VirtualDisplay : IDisposable
     // the program must not try to open the window before then.
     private void WaitUntilAnswering(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.Environment["DISPLAY"] = Name;
@@ -122,8 +122,8 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The id of the first window whose title contains <paramref name="title"/>, waiting for it to appear.</summary>
     public string WaitForWindow(string title, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
             var found = XDoTool("search", "--name", title);
             if (found.Length > 0)
