@@ -12,9 +12,12 @@ fi
 
 dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly
 
+bash scripts/check-build-rules.sh
+
 if [ -d content ] && [ -f content/scenes.json ]; then
   dotnet src/Orebound.Desktop/bin/Release/net10.0/orebound.dll --check-content content
 fi
+dotnet src/Orebound.Desktop/bin/Release/net10.0/orebound.dll --check-content tests/fixtures/yard
 
 log=$(mktemp)
 status=0

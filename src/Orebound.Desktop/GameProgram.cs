@@ -1,6 +1,8 @@
 using System.Reflection;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Headless;
+using Orebound.Desktop.Platforms.Window;
 using Orebound.Desktop.Startup;
-using Orebound.Desktop.Window;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 
@@ -18,12 +20,6 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        // The window demo: a scene built in code, shown by the window host.
-        if (args.Length > 0 && args[0] == Demo.DemoProgram.Command)
-        {
-            return Demo.DemoProgram.Run(args[1..], output, error);
-        }
-
         var options = CommandLine.Parse(args, out var problem);
         if (options == null)
         {
@@ -33,7 +29,7 @@ public static class GameProgram
         }
         if (options.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.HelpText);
             return ExitOk;
         }
         if (options.CheckContent)
@@ -74,6 +70,11 @@ public static class GameProgram
         {
             ads.InterstitialPacingSeconds = pacing;
         }
+        if (options.AdSeconds is { } length)
+        {
+            ads.InterstitialSeconds = length;
+            ads.RewardedSeconds = length;
+        }
         Kelvane.KelvaneManager.Start(ads);
 
         var first = options.Scene ?? 0;
@@ -83,22 +84,24 @@ public static class GameProgram
             return ExitUsage;
         }
 
-        if (options.Headless)
-        {
-            // SIGTERM and Ctrl+C end a headless run the way closing the window does: pause (save), quit, exit 0.
-            using var signals = new CloseSignals();
-            world.App.Start(first, GameAssemblies);
-            HeadlessHost.Run(world, options.Frames, options.FixedDeltaTime ?? HeadlessHost.DefaultFrameTime, () => signals.Requested);
-            WriteStateReport(world, options);
-            return ExitOk;
-        }
-        var code = WindowHost.Run(world, new WindowOptions
+        // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
+        using var signals = new CloseSignals();
+        using IPlatform platform = options.Headless
+            ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime)
+            : new WindowPlatform(new WindowOptions
+            {
+                Width = options.Width ?? WindowOptions.DefaultWidth,
+                Height = options.Height ?? WindowOptions.DefaultHeight,
+                ScreenshotPath = options.Screenshot,
+                ShowFps = options.ShowFps,
+            });
+        var host = new GameHost(world, platform, new HostOptions
         {
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
-            ScreenshotPath = options.Screenshot,
             Opened = w => w.App.Start(first, GameAssemblies),
-        });
+        }, () => signals.Requested ? $"signal {signals.Signal}" : null);
+        var code = host.Run(error);
         if (world.App.HasStarted)
         {
             WriteStateReport(world, options);
@@ -110,7 +113,7 @@ public static class GameProgram
     {
         if (options.StateFile != null)
         {
-            StateReport.Write(world, options.StateFile);
+            Game.StateReport.Write(world, options.StateFile);
         }
     }
 

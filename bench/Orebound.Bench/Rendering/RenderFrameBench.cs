@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kelvane;
-using Orebound.Desktop.Input;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Window;
+using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
-using Orebound.Desktop.Window;
 using Orebound.Engine;
 using Orebound.Engine.Effects;
 using Orebound.Engine.Rendering;
@@ -155,16 +156,16 @@ internal static class RenderFrameBench
             {
                 events.Enqueue(PointerEvent.Drag(PointerEvent.MousePointerId, p));
             }
-            overlay.Refresh(Screen.Width, Screen.Height);
+            overlay.Refresh(world.Screen.Width, world.Screen.Height);
             pointers.SetCapture(overlay.IsShown ? overlay : null);
-            input.Poll(pointers, 1f / 60f, Screen.Width, Screen.Height);
+            input.Poll(pointers, 1f / 60f, world.Screen.Width, world.Screen.Height);
             fps.Update(1f / 60f);
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing();
             scene.Draw(world);
             ui.Draw(world);
             fps.Draw(font, scene);
-            overlay.Refresh(Screen.Width, Screen.Height);
+            overlay.Refresh(world.Screen.Width, world.Screen.Height);
             overlayRenderer.Draw(overlay);
             Raylib.EndDrawing();
         }
@@ -213,7 +214,7 @@ internal static class RenderFrameBench
     private static World NewWorld(int blockCount, bool wholeLevel)
     {
         var world = new World(new WorldOptions { DataRoot = Path.Combine(Path.GetTempPath(), "orebound-bench"), LogToFile = false, Seed = 1 });
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Scenes.SetSceneList([BenchLevel.Source(blockCount, wholeLevel)]);
         world.Scenes.LoadScene(0);
         world.RunFrame(1f / 60f);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orebound.Desktop.Window;
+using Orebound.Desktop.Host;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Rendering;
@@ -40,14 +40,14 @@ internal sealed class AdOverlayRenderer
         var s = layout.Scale;
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Backdrop);
 
-        var card = layout.Card;
+        var card = ToRectangle(layout.Card);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, CardColor);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 8, 2f * s, CardEdge);
         Centred(overlay.Title, layout.Title, 40f * s, TitleColor);
         Centred(overlay.CountdownText, layout.Countdown, 120f * s, CountdownColor);
         Centred(overlay.Status, layout.Status, 24f * s, StatusColor);
 
-        var bar = layout.Bar;
+        var bar = ToRectangle(layout.Bar);
         Raylib.DrawRectangleRounded(bar, 1f, 6, BarBack);
         var filled = bar with { Width = bar.Width * overlay.Progress };
         if (filled.Width >= 1f)
@@ -72,7 +72,9 @@ internal sealed class AdOverlayRenderer
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thickness, cross);
     }
 
-    private void Centred(ReadOnlySpan<char> text, Rectangle box, float size, Color color)
+    private static Rectangle ToRectangle(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private void Centred(ReadOnlySpan<char> text, PixelRect box, float size, Color color)
     {
         if (text.IsEmpty)
         {

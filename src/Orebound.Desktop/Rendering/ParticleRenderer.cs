@@ -27,10 +27,10 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     public int CulledCount => _batch.CulledCount;
 
     /// <summary>Draws the particles seen by <paramref name="camera"/>; expects depth testing on. Returns the draw calls made.</summary>
-    public int Draw(Camera camera, Matrix4x4 viewProjection, in Frustum frustum)
+    public int Draw(IReadOnlyList<ParticleEffect> effects, Camera camera, Matrix4x4 viewProjection, in Frustum frustum)
     {
         var transform = camera.Transform;
-        _batch.Collect(ParticleEffect.Live, frustum, transform.Position, transform.Forward);
+        _batch.Collect(effects, frustum, transform.Position, transform.Forward);
         if (_batch.Count == 0)
         {
             return 0;

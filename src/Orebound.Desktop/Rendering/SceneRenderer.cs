@@ -85,7 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
         LitShader.End();
-        DrawCalls += _particles.Draw(camera, viewProjection, frustum);
+        DrawCalls += _particles.Draw(registry.Effects, camera, viewProjection, frustum);
         Rlgl.DisableDepthTest();
     }
 

@@ -36,7 +36,7 @@ internal sealed class UIRenderer
                 {
                     continue;
                 }
-                if (!TryScreenPlacement(e, out var rect, out var pixelsPerUnit))
+                if (!TryScreenPlacement(e, world.Screen.Height, out var rect, out var pixelsPerUnit))
                 {
                     continue;
                 }
@@ -49,9 +49,8 @@ internal sealed class UIRenderer
     /// Where an element lands in window pixels (top-left origin, y down) and how many pixels one canvas unit spans
     /// there. A world-space element is drawn upright at its projected place and size.
     /// </summary>
-    private static bool TryScreenPlacement(in UIElement e, out Rectangle rect, out float pixelsPerUnit)
+    private static bool TryScreenPlacement(in UIElement e, int screenHeight, out Rectangle rect, out float pixelsPerUnit)
     {
-        var screenHeight = Screen.Height;
         if (e.Canvas.IsScreenOverlay)
         {
             pixelsPerUnit = e.Canvas.ScaleFactor;

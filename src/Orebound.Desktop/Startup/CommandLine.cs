@@ -7,7 +7,32 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
-        "[--seed N] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--check-content [DIR]] [--window-demo ...] [--help]";
+        "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
+        "[--check-content [DIR]] [--help]";
+
+    /// <summary>"--help": the usage line, then one line per option.</summary>
+    public const string HelpText =
+        Usage + "\n" +
+        "\n" +
+        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys) to walk, F3 shows the frame rate,\n" +
+        "Escape or closing the window saves and quits.\n" +
+        "\n" +
+        "  --data-dir DIR         keep the save, the settings and the log in DIR (default: the per-user data folder)\n" +
+        "  --content DIR          load the scenes and assets from DIR (default: the nearest content/ folder)\n" +
+        "  --scene N              start on scene N of the scene list instead of the first (a saved game still wins)\n" +
+        "  --headless             run without a window, nothing drawn, a fixed frame time (tests, CI)\n" +
+        "  --frames N             stop after N frames as if the window were closed (the game saves)\n" +
+        "  --fixed-dt S           advance the game by S seconds every frame instead of the real frame time\n" +
+        "  --seed N               seed the game's random numbers, for a run that repeats exactly\n" +
+        "  --width W, --height H  open the window at W x H pixels (default 1280 x 720; it can be resized)\n" +
+        "  --show-fps             show the frame-rate readout from the start (F3 toggles it)\n" +
+        "  --screenshot FILE      write a PNG of the last frame drawn to FILE\n" +
+        "  --state-file FILE      write a JSON account of the run (scene, player, storages, blocks) to FILE at the end\n" +
+        "  --no-ads               run with no advertisements available\n" +
+        "  --ad-pacing S          at least S seconds between two interstitial advertisements\n" +
+        "  --ad-seconds S         advertisements run S seconds before they can be closed or earn their reward\n" +
+        "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
+        "  --help, -h             print this help and exit";
 
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
@@ -18,8 +43,12 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public string? StateFile { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool ShowFps { get; init; }
     public bool NoAds { get; init; }
     public float? AdPacing { get; init; }
+    public float? AdSeconds { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -53,8 +82,12 @@ public sealed record CommandLine
                     "--seed" => result with { Seed = Int(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
                     "--state-file" => result with { StateFile = Value() },
+                    "--width" => result with { Width = WindowSide(arg, Value()) },
+                    "--height" => result with { Height = WindowSide(arg, Value()) },
+                    "--show-fps" => result with { ShowFps = true },
                     "--no-ads" => result with { NoAds = true },
                     "--ad-pacing" => result with { AdPacing = NonNegativeFloat(arg, Value()) },
+                    "--ad-seconds" => result with { AdSeconds = NonNegativeFloat(arg, Value()) },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -80,6 +113,12 @@ public sealed record CommandLine
     {
         var v = Int(name, text);
         return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{text}'");
+    }
+
+    private static int WindowSide(string name, string text)
+    {
+        var v = Int(name, text);
+        return v is >= 64 and <= 8192 ? v : throw new FormatException($"{name} takes a number of pixels from 64 to 8192, not '{text}'");
     }
 
     private static float NonNegativeFloat(string name, string text)

@@ -21,6 +21,8 @@ public abstract class Component
     private bool _startQueued;
     internal readonly List<Routine> OwnRoutines = new(0);
     internal int LoopSlotUpdate = -1, LoopSlotFixed = -1, LoopSlotLate = -1;
+    internal int ListSlot = -1;
+    private ComponentList? _listedIn;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
@@ -191,6 +193,11 @@ public abstract class Component
         }
         _running = true;
         World.Loop.Register(this);
+        if (this is IListedComponent listed)
+        {
+            _listedIn = listed.ListIn(World);
+            _listedIn.Add(this);
+        }
         RunStep(Step.OnEnable);
         if (_running && !_started && !_startQueued)
         {
@@ -213,6 +220,8 @@ public abstract class Component
     {
         _running = false;
         RunStep(Step.OnDisable);
+        _listedIn?.Remove(this);
+        _listedIn = null;
     }
 
     internal void RunStart()

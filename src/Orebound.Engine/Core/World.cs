@@ -2,8 +2,10 @@ using Orebound.Engine.App;
 using Orebound.Engine.Assets;
 using Orebound.Engine.Diagnostics;
 using Orebound.Engine.Persistence;
+using Orebound.Engine.Rendering;
 using Orebound.Engine.Routines;
 using Orebound.Engine.Scenes;
+using Orebound.Engine.UI;
 
 namespace Orebound.Engine;
 
@@ -30,6 +32,15 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public AppLifecycle App { get; }
 
+    /// <summary>The screen's size in pixels, kept current by the platform.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>What there is to draw: cameras, lights, renderers, settings, particle effects.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The running canvases.</summary>
+    public CanvasRegistry Canvases { get; } = new();
+
     internal RoutineScheduler Routines { get; }
     internal ComponentLoop Loop { get; }
     internal InvokeScheduler Invokes { get; }
@@ -50,7 +61,7 @@ public sealed class World : IDisposable
         Starting?.Invoke();
 
         Time = new GameTime();
-        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Random = new RandomSource(options.Seed ?? RandomSource.ClockSeed());
         Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot());
         Log = new GameLog(options.LogToConsole, options.LogToFile ? Data : null);
         Prefs = new PrefsStore(Data, Log);
@@ -64,10 +75,18 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<IWorldSystem> Systems => _systems;
 
-    /// <summary>Plugs a subsystem (physics, UI input, navigation) into the frame.</summary>
+    /// <summary>
+    /// Plugs a subsystem (physics, UI input, navigation) into the frame, at the place its <see cref="IWorldSystem.Order"/>
+    /// declares; systems of the same order keep the order they were added in.
+    /// </summary>
     public T AddSystem<T>(T system) where T : IWorldSystem
     {
-        _systems.Add(system);
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+        _systems.Insert(at, system);
         return system;
     }
 
@@ -196,20 +215,4 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; } = true;
-}
-
-/// <summary>A subsystem that takes part in every frame.</summary>
-public interface IWorldSystem
-{
-    /// <summary>Before the fixed steps: pointer and key events reach the UI here.</summary>
-    void OnInput(World world) { }
-
-    /// <summary>After each fixed step's FixedUpdate calls: the physics step.</summary>
-    void OnPhysicsStep(World world, float fixedDeltaTime) { }
-
-    /// <summary>After Update and routines: background operations are polled here.</summary>
-    void OnPoll(World world) { }
-
-    /// <summary>After LateUpdate, before end-of-frame destruction.</summary>
-    void OnLateFrame(World world) { }
 }

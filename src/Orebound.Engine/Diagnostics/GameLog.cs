@@ -51,6 +51,7 @@ public sealed class GameLog : IDisposable
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         if (_toConsole)
         {
+#pragma warning disable RS0030 // the log is where the game's lines reach the console
             if (level == LogLevel.Error)
             {
                 Console.Error.WriteLine(line);
@@ -59,6 +60,7 @@ public sealed class GameLog : IDisposable
             {
                 Console.WriteLine(line);
             }
+#pragma warning restore RS0030
         }
         if (_file != null)
         {

@@ -8,12 +8,8 @@ namespace Orebound.Engine.Effects;
 /// while the game is paused. The particles live in a buffer made once; the renderer reads them from
 /// <see cref="Particles"/>.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IListedComponent
 {
-    private static readonly List<ParticleEffect> LiveEffects = new();
-
-    static ParticleEffect() => World.Starting += LiveEffects.Clear;
-
     /// <summary>Plays whenever the effect is enabled on an active object (so an activated pool clone plays at once).</summary>
     public bool PlayOnAwake = true;
 
@@ -64,10 +60,6 @@ public sealed class ParticleEffect : Component
     private bool _playing;
     private float _cycleTime;
     private float _rateCarry;
-    private int _liveSlot = -1;
-
-    /// <summary>The effects on active objects, for the renderer; cleared when a new world starts.</summary>
-    public static IReadOnlyList<ParticleEffect> Live => LiveEffects;
 
     /// <summary>The living particles, world space.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -132,12 +124,13 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    // The renderer finds the running effects in the world's list.
+    ComponentList IListedComponent.ListIn(World world) => world.Rendering.Effects;
+
     protected override void Awake() => EnsureBuffer();
 
     protected override void OnEnable()
     {
-        _liveSlot = LiveEffects.Count;
-        LiveEffects.Add(this);
         if (PlayOnAwake)
         {
             Play();
@@ -146,14 +139,6 @@ public sealed class ParticleEffect : Component
 
     protected override void OnDisable()
     {
-        if (_liveSlot >= 0 && _liveSlot < LiveEffects.Count && LiveEffects[_liveSlot] == this)
-        {
-            var last = LiveEffects[^1];
-            LiveEffects[_liveSlot] = last;
-            last._liveSlot = _liveSlot;
-            LiveEffects.RemoveAt(LiveEffects.Count - 1);
-        }
-        _liveSlot = -1;
         Stop();
         Clear();
     }

@@ -7,6 +7,14 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>A seed for a run that asked for none: the clock, the one place the game's randomness meets it.</summary>
+    public static int ClockSeed()
+    {
+#pragma warning disable RS0030 // the random source itself
+        return Environment.TickCount;
+#pragma warning restore RS0030
+    }
+
     public void Reseed(int seed)
     {
         // SplitMix64 spreads the seed over the state.

@@ -155,6 +155,8 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // ---- The physics step. ----
 
+    int IWorldSystem.Order => SystemOrder.Physics;
+
     void IWorldSystem.OnPhysicsStep(World world, float fixedDeltaTime) => Step();
 
     /// <summary>One physics step: moved colliders are re-filed, then trigger volumes report what entered and left.</summary>

@@ -6,7 +6,7 @@ namespace Orebound.Engine.Rendering;
 /// A perspective view from its object's place along the object's forward axis (+Z), with +Y up and +X to the right
 /// of the picture. Matrices are System.Numerics row-vector matrices; clip space has depth -1 (near) to 1 (far).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IListedComponent
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -22,7 +22,6 @@ public sealed class Camera : Component
     /// <summary>Marks the main camera; an object tagged "MainCamera" counts as well.</summary>
     public bool IsMain;
 
-    private World? _registeredWorld;
 
     /// <summary>The running world's main camera, or none.</summary>
     public static Camera? Main
@@ -54,7 +53,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The perspective projection for the screen's current shape.</summary>
-    public Matrix4x4 ProjectionMatrix => GetProjectionMatrix(Screen.Aspect);
+    public Matrix4x4 ProjectionMatrix => GetProjectionMatrix(World.Screen.Aspect);
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
@@ -84,34 +83,21 @@ public sealed class Camera : Component
         var clip = Vector4.Transform(new Vector4(worldPoint, 1f), ViewProjectionMatrix);
         var depth = Vector3.Dot(worldPoint - Transform.Position, Transform.Forward);
         var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
-        var x = (clip.X / w * 0.5f + 0.5f) * Screen.Width;
-        var y = (clip.Y / w * 0.5f + 0.5f) * Screen.Height;
+        var x = (clip.X / w * 0.5f + 0.5f) * World.Screen.Width;
+        var y = (clip.Y / w * 0.5f + 0.5f) * World.Screen.Height;
         return new Vector3(x, y, depth);
     }
 
     /// <summary>The ray from the camera through the screen pixel <paramref name="screenPoint"/>.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
-        var ndcX = Screen.Width > 0 ? screenPoint.X / Screen.Width * 2f - 1f : 0f;
-        var ndcY = Screen.Height > 0 ? screenPoint.Y / Screen.Height * 2f - 1f : 0f;
+        var ndcX = World.Screen.Width > 0 ? screenPoint.X / World.Screen.Width * 2f - 1f : 0f;
+        var ndcY = World.Screen.Height > 0 ? screenPoint.Y / World.Screen.Height * 2f - 1f : 0f;
         var tanHalf = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f);
         var t = Transform;
-        var direction = t.Forward + t.Right * (ndcX * tanHalf * Screen.Aspect) + t.Up * (ndcY * tanHalf);
+        var direction = t.Forward + t.Right * (ndcX * tanHalf * World.Screen.Aspect) + t.Up * (ndcY * tanHalf);
         return (t.Position, Vector3.Normalize(direction));
     }
 
-    protected override void OnEnable()
-    {
-        _registeredWorld = World;
-        RenderRegistry.Of(_registeredWorld).Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registeredWorld != null)
-        {
-            RenderRegistry.Of(_registeredWorld).Remove(this);
-            _registeredWorld = null;
-        }
-    }
+    ComponentList IListedComponent.ListIn(World world) => world.Rendering.Cameras;
 }

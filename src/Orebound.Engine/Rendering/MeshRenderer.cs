@@ -6,7 +6,7 @@ namespace Orebound.Engine.Rendering;
 /// Draws one primitive shape in its object's place: <see cref="Offset"/>, <see cref="Rotation"/> and
 /// <see cref="Scale"/> place the shape in the object's own space, so a model is a few renderers on a few objects.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IListedComponent
 {
     public PrimitiveShape Shape = PrimitiveShape.Cube;
     public Color Color = Color.White;
@@ -23,8 +23,6 @@ public sealed class MeshRenderer : Component
     /// <summary>This renderer's own material; a clone gets a copy.</summary>
     public Material Material = new();
 
-    internal int RegistrySlot = -1;
-    private World? _registeredWorld;
 
     /// <summary>The matrix from the shape's space at scale 1 to the world (row vectors, as System.Numerics).</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -75,18 +73,5 @@ public sealed class MeshRenderer : Component
         bounds = new BoundingSphere(Vector3.Transform(Offset, world), radius);
     }
 
-    protected override void OnEnable()
-    {
-        _registeredWorld = World;
-        RenderRegistry.Of(_registeredWorld).Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registeredWorld != null)
-        {
-            RenderRegistry.Of(_registeredWorld).Remove(this);
-            _registeredWorld = null;
-        }
-    }
+    ComponentList IListedComponent.ListIn(World world) => world.Rendering.RendererList;
 }

@@ -4,13 +4,12 @@ namespace Orebound.Engine.Rendering;
 /// Scene-wide lighting, placed once in a scene: the ambient light that reaches every surface. A scene without one
 /// uses <see cref="DefaultAmbientColor"/>.
 /// </summary>
-public sealed class RenderSettings : Component
+public sealed class RenderSettings : Component, IListedComponent
 {
     public static readonly Color DefaultAmbientColor = new(0.38f, 0.4f, 0.46f);
 
     public Color AmbientColor = DefaultAmbientColor;
 
-    private World? _registeredWorld;
 
     /// <summary>The ambient colour of the running world's scene.</summary>
     public static Color CurrentAmbientColor
@@ -22,18 +21,5 @@ public sealed class RenderSettings : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        _registeredWorld = World;
-        RenderRegistry.Of(_registeredWorld).Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registeredWorld != null)
-        {
-            RenderRegistry.Of(_registeredWorld).Remove(this);
-            _registeredWorld = null;
-        }
-    }
+    ComponentList IListedComponent.ListIn(World world) => world.Rendering.SettingsList;
 }

@@ -7,7 +7,7 @@ namespace Orebound.Engine.UI;
 /// The root of a piece of UI. Its RectTransform children are laid out in canvas units; on a screen-overlay canvas
 /// one canvas unit is <see cref="ScaleFactor"/> screen pixels and the canvas covers the whole screen.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IListedComponent
 {
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
 
@@ -29,7 +29,6 @@ public sealed class Canvas : Component
 
     public float ConstantScaleFactor = 1f;
 
-    private World? _registeredWorld;
 
     /// <summary>The camera used to project this canvas's positions to the screen: none on a screen-overlay canvas.</summary>
     public Camera? Camera => RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : WorldCamera;
@@ -45,12 +44,12 @@ public sealed class Canvas : Component
             {
                 return 1f;
             }
-            if (ReferenceResolution.X > 0f && ReferenceResolution.Y > 0f && Screen.Width > 0 && Screen.Height > 0)
+            if (ReferenceResolution.X > 0f && ReferenceResolution.Y > 0f && World.Screen.Width > 0 && World.Screen.Height > 0)
             {
                 // A blend in log space, so halving the width and doubling the height cancel out at 0.5.
                 var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-                var logWidth = MathF.Log2(Screen.Width / ReferenceResolution.X);
-                var logHeight = MathF.Log2(Screen.Height / ReferenceResolution.Y);
+                var logWidth = MathF.Log2(World.Screen.Width / ReferenceResolution.X);
+                var logHeight = MathF.Log2(World.Screen.Height / ReferenceResolution.Y);
                 return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
             }
             return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
@@ -65,7 +64,7 @@ public sealed class Canvas : Component
             if (IsScreenOverlay)
             {
                 var s = ScaleFactor;
-                return new Rect(0f, 0f, Screen.Width / s, Screen.Height / s);
+                return new Rect(0f, 0f, World.Screen.Width / s, World.Screen.Height / s);
             }
             var own = GetComponent<RectTransform>();
             var size = own?.SizeDelta ?? new Vector2(100f, 100f);
@@ -106,18 +105,5 @@ public sealed class Canvas : Component
         return new Vector2(local.X, local.Y);
     }
 
-    protected override void OnEnable()
-    {
-        _registeredWorld = World;
-        CanvasRegistry.Of(_registeredWorld).Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registeredWorld != null)
-        {
-            CanvasRegistry.Of(_registeredWorld).Remove(this);
-            _registeredWorld = null;
-        }
-    }
+    ComponentList IListedComponent.ListIn(World world) => world.Canvases.List;
 }

@@ -1,18 +1,15 @@
-using System.Runtime.CompilerServices;
-
 namespace Orebound.Engine.UI;
 
-/// <summary>The enabled canvases of a world, in the order they were enabled.</summary>
+/// <summary>The running canvases of a world, in the order they were enabled.</summary>
 public sealed class CanvasRegistry
 {
-    private static readonly ConditionalWeakTable<World, CanvasRegistry> PerWorld = new();
-    private readonly List<Canvas> _canvases = new();
+    internal CanvasRegistry()
+    {
+    }
 
-    public static CanvasRegistry Of(World world) => PerWorld.GetValue(world, static _ => new CanvasRegistry());
+    public static CanvasRegistry Of(World world) => world.Canvases;
 
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    internal ComponentList<Canvas> List { get; } = new(keepOrder: true);
 
-    internal void Add(Canvas canvas) => _canvases.Add(canvas);
-
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    public IReadOnlyList<Canvas> Canvases => List;
 }

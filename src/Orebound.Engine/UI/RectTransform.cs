@@ -136,6 +136,6 @@ public sealed class RectTransform : Component
         }
         // Outside any canvas: the screen, one unit per pixel.
         canvas = null;
-        return new Rect(0f, 0f, Rendering.Screen.Width, Rendering.Screen.Height);
+        return new Rect(0f, 0f, World.Screen.Width, World.Screen.Height);
     }
 }

@@ -14,6 +14,8 @@ public sealed class UIEventSystem : IWorldSystem
     private readonly List<PointerState> _pointers = new();
     private readonly UIDrawList _elements = new();
 
+    public int Order => SystemOrder.UIInput;
+
     /// <summary>Queues a raw pointer event for the next frame's input step.</summary>
     public void Enqueue(PointerEvent pointerEvent) => _queue.Enqueue(pointerEvent);
 

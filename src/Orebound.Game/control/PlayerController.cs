@@ -2,6 +2,7 @@ using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Animation;
 using Orebound.Engine.Physics;
+using Orebound.Engine.Rendering;
 
 namespace Game.ControlSystem;
 
@@ -107,11 +108,51 @@ public sealed class PlayerController : Component
     {
         var f = Transform.Forward;
         Forward = new Vector3(direction.X + f.X, f.Y, direction.Z + f.Z);
+        if (PointsBack(f, direction))
+        {
+            // Pushed straight against the facing: the sum has no side to turn to, so the body would walk backwards
+            // facing the old way for good. A small push to one side starts the turn; it then runs as any other.
+            Forward += TurnSide(f) * (ReversalNudge * direction.Length());
+        }
         if (Forward.LengthSquared() < 1e-12f)
         {
-            return; // pushed exactly against the facing: no way to tell which side to turn, so keep it this frame
+            return;
         }
         Transform.Rotation = Rotations.LookRotation(Forward, Vector3.UnitY);
+    }
+
+    /// <summary>How far to the side an exact reversal is pushed, per unit of its length.</summary>
+    internal const float ReversalNudge = 0.05f;
+
+    /// <summary>True when <paramref name="direction"/> on the ground lies exactly against <paramref name="forward"/>.</summary>
+    private static bool PointsBack(Vector3 forward, Vector3 direction)
+    {
+        var length = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
+        if (length < 1e-6f)
+        {
+            return false;
+        }
+        var cross = forward.X * direction.Z - forward.Z * direction.X;
+        var dot = forward.X * direction.X + forward.Z * direction.Z;
+        return dot < 0f && MathF.Abs(cross) <= 1e-4f * length;
+    }
+
+    /// <summary>
+    /// The side to turn through: the one facing the camera, so the player sees the miner's face come round rather
+    /// than its back; its right when the camera is straight ahead or behind (or there is none).
+    /// </summary>
+    private Vector3 TurnSide(Vector3 forward)
+    {
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return right;
+        }
+        var toCamera = camera.Transform.Position - Transform.Position;
+        var side = right.X * toCamera.X + right.Z * toCamera.Z;
+        var ahead = MathF.Abs(forward.X * toCamera.X + forward.Z * toCamera.Z);
+        return side < -1e-3f * MathF.Max(ahead, 1f) ? -right : right;
     }
 
     private void Gravity()

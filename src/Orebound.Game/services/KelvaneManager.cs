@@ -63,6 +63,8 @@ public sealed class KelvaneManager
     /// <summary>Ticks the services once a frame, before anything of the game runs.</summary>
     private sealed class KelvaneServicesStep : IWorldSystem
     {
+        public int Order => SystemOrder.Services;
+
         public void OnInput(World world) => _instance?.adsManager.Tick(world.Time.UnscaledDeltaTime);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Orebound.Desktop.Input;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -27,7 +28,7 @@ public class KeyboardFingerTests
 
         public Setup()
         {
-            Screen.SetSize(1280, 720);
+            World.World.Screen.SetSize(1280, 720);
             Events = World.World.AddSystem(new UIEventSystem());
             Pointers = new PointerRouter(Events);
             var canvas = new SceneObject("Canvas");
@@ -43,7 +44,7 @@ public class KeyboardFingerTests
         /// <summary>One frame with the keys held in <paramref name="direction"/>.</summary>
         public void Frame(Vector2 direction, float dt = 1f / 60f)
         {
-            Finger.Update(Pointers, direction, dt, Screen.Width, Screen.Height);
+            Finger.Update(Pointers, direction, dt, World.World.Screen.Width, World.World.Screen.Height);
             World.World.RunFrame(dt);
         }
 
@@ -56,10 +57,10 @@ public class KeyboardFingerTests
     [InlineData(0f, 1f)] // up: screen y grows upward
     [InlineData(0f, -1f)] // down
     [InlineData(1f, 1f)] // two keys: the diagonal
-    public void Held_keys_press_in_the_middle_and_slide_the_finger_out_their_way(float x, float y)
+    public void Held_keys_press_in_the_lower_left_and_slide_the_finger_out_their_way(float x, float y)
     {
         using var s = new Setup();
-        var centre = new Vector2(640f, 360f);
+        var centre = KeyboardFinger.Origin(1280, 720);
         var reach = KeyboardFinger.ReachShare * 720f;
         var direction = new Vector2(x, y);
         for (var i = 0; i < 30; i++)
@@ -97,7 +98,7 @@ public class KeyboardFingerTests
         Assert.Single(s.Pad.Heard, h => h.Kind == "down");
         Assert.DoesNotContain(s.Pad.Heard, h => h.Kind == "up");
         var reach = KeyboardFinger.ReachShare * 720f;
-        Assert.True(Vector2.Distance(new Vector2(640f, 360f + reach), s.Pad.Heard[^1].Position) < 1e-3f);
+        Assert.True(Vector2.Distance(KeyboardFinger.Origin(1280, 720) + new Vector2(0f, reach), s.Pad.Heard[^1].Position) < 1e-3f);
     }
 
     [Fact]
@@ -107,5 +108,25 @@ public class KeyboardFingerTests
         s.Frame(Vector2.Zero);
         s.Frame(Vector2.Zero);
         Assert.Empty(s.Pad.Heard);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 500)]
+    [InlineData(720, 1280)] // a tall window
+    [InlineData(3840, 2160)]
+    public void The_keys_stick_sits_where_a_thumb_would_and_never_over_the_miner_in_the_middle(int width, int height)
+    {
+        // The level's stick body is 220 canvas units across at a 1280 x 720 reference.
+        var scale = MathF.Sqrt(width / 1280f * (height / 720f));
+        var radius = 110f * scale;
+        var origin = KeyboardFinger.Origin(width, height);
+        var reach = KeyboardFinger.ReachShare * MathF.Min(width, height);
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+
+        Assert.True(origin.X >= reach && origin.Y >= reach, $"the finger slides its full reach left and down without leaving the screen: {origin}");
+        Assert.True(origin.X < width * 0.5f && origin.Y < height * 0.5f, $"lower left: {origin}");
+        var body = new Vector2(MathF.Max(origin.X - radius, 0f), MathF.Max(origin.Y - radius, 0f));
+        Assert.True(Vector2.Distance(origin, centre) > radius + 0.1f * MathF.Min(width, height), $"the stick {origin} keeps clear of the miner at {centre} (body from {body})");
     }
 }

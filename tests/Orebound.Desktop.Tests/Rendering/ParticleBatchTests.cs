@@ -18,7 +18,7 @@ public class ParticleBatchTests
 
         public Setup()
         {
-            Screen.SetSize(1280, 720);
+            World.World.Screen.SetSize(1280, 720);
             var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
             Camera = cameraObject.AddComponent<Camera>();
             World.Add(cameraObject);
@@ -46,7 +46,7 @@ public class ParticleBatchTests
         public void Collect()
         {
             var t = Camera.Transform;
-            Batch.Collect(ParticleEffect.Live, Frustum.FromViewProjection(Camera.ViewProjectionMatrix), t.Position, t.Forward);
+            Batch.Collect(World.World.Rendering.Effects, Frustum.FromViewProjection(Camera.ViewProjectionMatrix), t.Position, t.Forward);
         }
 
         public void Dispose() => World.Dispose();

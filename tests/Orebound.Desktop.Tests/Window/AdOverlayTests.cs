@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvane;
-using Orebound.Desktop.Input;
-using Orebound.Desktop.Window;
+using Orebound.Desktop.Host;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -36,7 +35,7 @@ public class AdOverlayTests
 
         public Setup()
         {
-            Screen.SetSize(1280, 720);
+            World.World.Screen.SetSize(1280, ScreenHeight);
             var events = World.World.AddSystem(new UIEventSystem());
             Ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds, AutoClose = false }).adsManager;
             Overlay = new AdOverlay(World.World);
@@ -71,7 +70,7 @@ public class AdOverlayTests
         /// <summary>One window frame as the host runs it: the overlay reads the services, the pointers go where it says, the world runs.</summary>
         public void Frame(params PointerEvent[] events)
         {
-            Overlay.Refresh(Screen.Width, Screen.Height);
+            Overlay.Refresh(World.World.Screen.Width, World.World.Screen.Height);
             Pointers.SetCapture(Overlay.IsShown ? Overlay : null);
             foreach (var e in events)
             {
@@ -95,9 +94,11 @@ public class AdOverlayTests
             Frame(PointerEvent.Up(PointerEvent.MousePointerId, ToScreen(releaseAt ?? pressAt)));
         }
 
-        public Vector2 CloseButton => AdOverlayLayout.For(Screen.Width, Screen.Height).CloseCentre;
+        public Vector2 CloseButton => AdOverlayLayout.For(World.World.Screen.Width, World.World.Screen.Height).CloseCentre;
 
-        public static Vector2 ToScreen(Vector2 windowPixel) => new(windowPixel.X, Screen.Height - windowPixel.Y);
+        public static Vector2 ToScreen(Vector2 windowPixel) => new(windowPixel.X, ScreenHeight - windowPixel.Y);
+
+        public const int ScreenHeight = 720;
 
         public void Dispose() => World.Dispose();
     }
@@ -171,7 +172,7 @@ public class AdOverlayTests
         using var s = new Setup();
         s.ShowInterstitial();
         s.Frames(AdFrames + 3);
-        var layout = AdOverlayLayout.For(Screen.Width, Screen.Height);
+        var layout = AdOverlayLayout.For(s.World.World.Screen.Width, s.World.World.Screen.Height);
         s.Click(layout.CloseCentre + new Vector2(-layout.CloseRadius * 1.2f, 0f));
         s.Frame();
         Assert.False(s.Ads.IsShowing);
@@ -241,7 +242,7 @@ public class AdOverlayTests
         using var s = new Setup();
         s.Show(kind);
         s.Frames(watchFrames);
-        s.Overlay.Refresh(Screen.Width, Screen.Height);
+        s.Overlay.Refresh(s.World.World.Screen.Width, s.World.World.Screen.Height);
         Assert.Equal(title, s.Overlay.Title);
         Assert.Equal(countdown, s.Overlay.CountdownText.ToString());
         Assert.Equal(status, s.Overlay.Status);

@@ -1,4 +1,4 @@
-using Orebound.Desktop.Window;
+using Orebound.Desktop.Host;
 using Orebound.Engine;
 using Xunit;
 

@@ -54,8 +54,8 @@ internal sealed class GameProcess : IDisposable
 
     public void WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
             if (Lines.Any(match))
             {

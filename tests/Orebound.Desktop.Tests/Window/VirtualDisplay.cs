@@ -55,8 +55,8 @@ internal sealed class VirtualDisplay : IDisposable
     // the program must not try to open the window before then.
     private void WaitUntilAnswering(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.Environment["DISPLAY"] = Name;
@@ -101,13 +101,19 @@ internal sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// A click at window pixel (<paramref name="x"/>, <paramref name="y"/>), the button held for a few frames: a press
-    /// and release within one frame would fold into no click at all, as the program reads the button once a frame.
+    /// A click at window pixel (<paramref name="x"/>, <paramref name="y"/>), the button held for
+    /// <paramref name="holdMilliseconds"/>; 0 presses and releases at once, as a fast click or a touchpad tap does,
+    /// so both usually fall between two frames.
     /// </summary>
     public void Click(string window, float x, float y, int holdMilliseconds = 200)
     {
         XDoTool("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
+        if (holdMilliseconds <= 0)
+        {
+            XDoTool("click", "1");
+            return;
+        }
         XDoTool("mousedown", "1");
         Thread.Sleep(holdMilliseconds);
         XDoTool("mouseup", "1");
@@ -116,8 +122,8 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The id of the first window whose title contains <paramref name="title"/>, waiting for it to appear.</summary>
     public string WaitForWindow(string title, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
         {
             var found = XDoTool("search", "--name", title);
             if (found.Length > 0)

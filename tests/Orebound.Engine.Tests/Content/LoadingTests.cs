@@ -70,16 +70,18 @@ public class LoadingTests
         Assert.True(world.Scenes.SceneList[1].PrepareInBackground);
 
         var camp = world.Scenes.LoadSceneAsync(1);
-        for (var i = 0; i < 200 && !camp.IsDone; i++)
+        // A frame starts the background work; it is waited for as such, and the next frames pick its result up.
+        for (var i = 0; i < 10 && !camp.IsDone; i++)
         {
             world.RunFrame(0.016f);
-            Thread.Sleep(1);
+            ((IAsyncResult?)camp.Preparation)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
         }
         var broken = world.Scenes.LoadSceneAsync(2);
-        for (var i = 0; i < 200 && !broken.IsDone; i++)
+        // A frame starts the background work; it is waited for as such, and the next frames pick its result up.
+        for (var i = 0; i < 10 && !broken.IsDone; i++)
         {
             world.RunFrame(0.016f);
-            Thread.Sleep(1);
+            ((IAsyncResult?)broken.Preparation)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
         }
 
         Assert.True(camp.IsDone);

@@ -7,6 +7,8 @@ public sealed class GameTimeTests : TestWorld
 {
     private sealed class StepCounter : IWorldSystem
     {
+        public int Order => SystemOrder.Observers;
+
         public int Steps;
         public float LastStep;
 

@@ -281,13 +281,13 @@ public sealed class ParticleEffectTests : IDisposable
     public void DeactivatingAnEffectClearsIt()
     {
         var effect = Spawn();
-        Assert.Contains(effect, ParticleEffect.Live);
+        Assert.Contains(effect, _world.Rendering.Effects);
 
         effect.SceneObject.SetActive(false);
 
         Assert.Equal(0, effect.ParticleCount);
         Assert.False(effect.IsPlaying);
-        Assert.DoesNotContain(effect, ParticleEffect.Live);
+        Assert.DoesNotContain(effect, _world.Rendering.Effects);
     }
 
     [Fact]

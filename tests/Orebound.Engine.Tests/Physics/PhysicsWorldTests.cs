@@ -88,6 +88,8 @@ public class PhysicsWorldTests
 
     private sealed class SpawnsInLateFrame : IWorldSystem
     {
+        public int Order => SystemOrder.Observers;
+
         public void OnLateFrame(World world)
         {
             if (world.GetSystem<PhysicsWorld>() == null)

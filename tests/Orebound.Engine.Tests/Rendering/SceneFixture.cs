@@ -10,7 +10,7 @@ internal sealed class SceneFixture : IDisposable
     public SceneFixture(int screenWidth = 1280, int screenHeight = 720)
     {
         World = new World(new WorldOptions { DataRoot = _root, LogToFile = false, Seed = 1 });
-        Screen.SetSize(screenWidth, screenHeight);
+        World.Screen.SetSize(screenWidth, screenHeight);
     }
 
     public World World { get; }

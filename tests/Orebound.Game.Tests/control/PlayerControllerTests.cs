@@ -147,6 +147,69 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(90f, Heading(miner.Transform), 1); // dir decays to zero and the body keeps its heading
     }
 
+    /// <summary>Frames until the body faces within 8° of the stick, holding it at <paramref name="stick"/> from a body settled facing <paramref name="heading"/>.</summary>
+    private int FramesToFace(MinerRig miner, FloatingJoystick stick, float heading, Vector3 stick3)
+    {
+        var facing = Rotations.Euler(0f, heading, 0f);
+        miner.Transform.Rotation = facing;
+        miner.Controller.dir = Vector3.Transform(Vector3.UnitZ, facing);
+        stick.InputRotatedByCamera = stick3;
+        var target = Vector3.Normalize(stick3 with { Y = 0f });
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            _f.World.RunFrame(Fps60);
+            if (Vector3.Dot(miner.Transform.Forward, target) > MathF.Cos(8f * Rotations.Deg2Rad))
+            {
+                return frame;
+            }
+        }
+        return int.MaxValue;
+    }
+
+    // A heading, and the stick pointing exactly the other way (keys give exact opposites all the time).
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(180f, 0f, 1f)]
+    [InlineData(90f, -1f, 0f)]
+    [InlineData(-90f, 1f, 0f)]
+    public void Pushed_exactly_backwards_the_body_turns_round_as_fast_as_for_a_reversal_just_off_the_line(float heading, float x, float z)
+    {
+        var (miner, stick) = OnFlatGround();
+        var exact = FramesToFace(miner, stick, heading, new Vector3(x, 0f, z));
+        Assert.True(exact < 120, $"the body never turned round ({exact} frames)");
+
+        // The same reversal a hair to one side already turned before; the exact one takes no longer.
+        var slightly = Vector3.Transform(new Vector3(x, 0f, z), Rotations.Euler(0f, 1f, 0f));
+        var near = FramesToFace(miner, stick, heading, slightly);
+        Assert.True(exact <= near + 2, $"exact reversal: {exact} frames, one degree off: {near}");
+
+        stick.InputRotatedByCamera = Vector3.Zero;
+        _f.World.RunFrames(60, Fps60);
+        Assert.True(Vector3.Dot(miner.Transform.Forward, new Vector3(x, 0f, z)) > 0.99f, "stopped, it keeps facing where it walked");
+    }
+
+    [Theory]
+    [InlineData(-6f)] // camera to the west: the face comes round through the west
+    [InlineData(6f)]
+    public void An_exact_reversal_turns_through_the_side_the_camera_sees(float cameraX)
+    {
+        var (miner, stick) = OnFlatGround();
+        var camera = _f.MainCamera(new Vector3(45f, 0f, 0f));
+        camera.Transform.Position = new Vector3(cameraX, 8f, 0f);
+        miner.Transform.Rotation = Rotations.Euler(0f, 0f, 0f);
+        miner.Controller.dir = Vector3.UnitZ;
+        stick.InputRotatedByCamera = new Vector3(0f, 0f, -1f);
+
+        var towardCamera = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            _f.World.RunFrame(Fps60);
+            towardCamera = MathF.Max(towardCamera, miner.Transform.Forward.X * MathF.Sign(cameraX));
+        }
+        Assert.True(towardCamera > 0.5f, $"faced the camera's side on the way round: {towardCamera}");
+        Assert.True(miner.Transform.Forward.Z < -0.99f);
+    }
+
     // The direction given, and the body's heading before (degrees).
     [Theory]
     [InlineData(0.5f, 0f, 0.3f, 0f)]

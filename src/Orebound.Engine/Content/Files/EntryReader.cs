@@ -79,8 +79,7 @@ internal sealed class EntryReader
             Error(typeToken, where, $"\"type\" must be a type name, found {ContentJson.Describe(typeToken)}");
             return null;
         }
-        Type? type = null;
-        if (!_types.TryFind(typeName, typeof(SharedAsset), out type, out var problem))
+        if (!_types.TryFind(typeName, typeof(SharedAsset), out var type, out var problem))
         {
             Error(typeToken, where, problem);
         }

@@ -1,0 +1,17 @@
+using Orebound.Desktop.Host;
+using Orebound.Engine;
+
+namespace Orebound.Desktop.Platforms.Headless;
+
+/// <summary>
+/// Where a run without devices gets its pointer events: a test's script, a scripted player steering the joystick,
+/// a replay of recorded input. Asked once per frame, before the world runs it, like a device is polled.
+/// </summary>
+internal interface IPointerScript
+{
+    /// <summary>Queues the events of the frame about to run (<paramref name="frame"/> counts from 0).</summary>
+    void Poll(World world, int frame, IPointerSink pointers);
+
+    /// <summary>Lifts what the script holds down: the run went to the background.</summary>
+    void ReleaseAll(IPointerSink pointers) { }
+}

@@ -1,0 +1,21 @@
+namespace Orebound.Desktop.Platforms.Window;
+
+/// <summary>How the window looks.</summary>
+internal sealed class WindowOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string Title { get; init; } = "Orebound";
+
+    /// <summary>Written as a PNG of the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Show the frame-rate readout from the start (F3 toggles it).</summary>
+    public bool ShowFps { get; init; }
+
+    /// <summary>Ask for 4× multisampling (smoother edges, four times the pixel work on software OpenGL).</summary>
+    public bool Antialiasing { get; init; } = true;
+}

@@ -1,0 +1,143 @@
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Window.Input;
+using Orebound.Desktop.Rendering;
+using Orebound.Engine;
+using Raylib_cs;
+
+namespace Orebound.Desktop.Platforms.Window;
+
+/// <summary>
+/// A native window through Raylib: the mouse, touch and the direction keys as pointers, the 3D view, the UI, the
+/// frame-rate readout (F3) and the advertisement overlay drawn over it. Escape and the close button ask to close.
+/// </summary>
+internal sealed class WindowPlatform : IPlatform
+{
+    private readonly WindowOptions _options;
+    private readonly WindowInput _input = new();
+    private readonly FrameRateSettings _frameRate = new();
+    private readonly FpsOverlay _fps;
+    private UIFont? _font;
+    private SceneRenderer? _scene;
+    private UIRenderer? _ui;
+    private AdOverlayRenderer? _adRenderer;
+    private bool _open;
+    private bool _screenshotTaken;
+
+    public WindowPlatform(WindowOptions options)
+    {
+        _options = options;
+        _fps = new FpsOverlay(options.ShowFps);
+    }
+
+    public string Name => "Window";
+
+    public bool IsWatched => true;
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public string? CloseRequest => Raylib.WindowShouldClose() ? "window closed" : null;
+
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    public bool Open(World world, out string problem)
+    {
+        if (!DisplayProbe.CanOpenWindow(out problem))
+        {
+            return false;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (world.Time.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
+            return false;
+        }
+        _open = true;
+        try
+        {
+            _scene = new SceneRenderer();
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+        _font = new UIFont();
+        _ui = new UIRenderer(_font);
+        _adRenderer = new AdOverlayRenderer(_font);
+        _input.Open(world);
+        return true;
+    }
+
+    public void BeginFrame(World world) => _frameRate.Apply(world.Time);
+
+    public void PollInput(World world, IPointerSink pointers)
+    {
+        _input.Poll(pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        _fps.Update(Raylib.GetFrameTime());
+    }
+
+    public void ReleasePointers(IPointerSink pointers) => _input.ReleaseAll(pointers);
+
+    public void Draw(World world, AdOverlay overlay, bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world, overlay);
+        if (lastFrame && _options.ScreenshotPath != null)
+        {
+            _screenshotTaken = true;
+            Screenshot.Write(world, _options.ScreenshotPath);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Finish(World world, AdOverlay overlay)
+    {
+        if (_screenshotTaken || _options.ScreenshotPath == null || _scene == null)
+        {
+            return;
+        }
+        // Closed from outside: the picture is the state the player last saw, drawn once more.
+        Raylib.BeginDrawing();
+        DrawFrame(world, overlay);
+        _screenshotTaken = true;
+        Screenshot.Write(world, _options.ScreenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawFrame(World world, AdOverlay overlay)
+    {
+        _scene!.Draw(world);
+        _ui!.Draw(world);
+        _fps.Draw(_font!, _scene);
+        _adRenderer!.Draw(overlay);
+    }
+
+    public void Dispose()
+    {
+        _input.Dispose();
+        _scene?.Dispose();
+        _font?.Dispose();
+        if (_open)
+        {
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Game.ItemSystem;
+using Orebound.Engine;
+
+namespace Game;
+
+/// <summary>
+/// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
+/// what the storages hold, how many blocks are left) for scripts and the window tests to read.
+/// </summary>
+public static class StateReport
+{
+    public static void Write(World world, string path)
+    {
+        using var stream = File.Create(path);
+        Write(world, stream);
+    }
+
+    public static string ToJson(World world)
+    {
+        using var stream = new MemoryStream();
+        Write(world, stream);
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    public static void Write(World world, Stream stream)
+    {
+        var objects = new List<SceneObject>();
+        world.Scenes.ActiveScene.GetAllObjects(objects);
+        var player = objects.FirstOrDefault(o => o.CompareTag("Player") && !o.IsDestroyed);
+        var blocks = objects.Count(o => !o.IsDestroyed && !o.IsDestroyPending && o.GetComponent<Game.MineableSystem.MineableEntity>() != null);
+
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("scene", world.Scenes.ActiveScene.BuildIndex);
+        json.WriteNumber("frames", world.Time.FrameCount);
+        if (player != null)
+        {
+            var p = player.Transform.Position;
+            json.WriteStartArray("player");
+            json.WriteNumberValue(p.X);
+            json.WriteNumberValue(p.Y);
+            json.WriteNumberValue(p.Z);
+            json.WriteEndArray();
+            var f = player.Transform.Forward;
+            json.WriteStartArray("facing");
+            json.WriteNumberValue(f.X);
+            json.WriteNumberValue(f.Y);
+            json.WriteNumberValue(f.Z);
+            json.WriteEndArray();
+        }
+        json.WriteNumber("blocks", blocks);
+        json.WriteStartObject("storages");
+        foreach (var storage in world.Assets.OfType<PickableStorage>())
+        {
+            json.WriteNumber(storage.Name, storage.Amount);
+        }
+        json.WriteEndObject();
+        var carried = world.Assets.OfType<PickableColectorConfig>().FirstOrDefault();
+        if (carried != null)
+        {
+            json.WriteNumber("limit", carried.Limit);
+        }
+        var pile = objects.Select(o => o.GetComponent<PickableVisualizer>()).FirstOrDefault(v => v != null);
+        if (pile != null)
+        {
+            json.WriteNumber("pile", pile._visualStorageCursor);
+        }
+        WriteJoystick(json);
+        WriteEffects(world, json);
+        json.WriteEndObject();
+    }
+
+    /// <summary>Where the stick's body was last shown (the last press), and whether it is shown now.</summary>
+    private static void WriteJoystick(Utf8JsonWriter json)
+    {
+        var body = Game.ControlSystem.FloatingJoystick.Instanse?.joystickBody;
+        if (body == null || body.IsDestroyed)
+        {
+            return;
+        }
+        json.WriteStartObject("joystick");
+        json.WriteBoolean("shown", body.SceneObject.ActiveSelf);
+        WriteVector(json, "body", body.Position.X, body.Position.Y);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The running particle effects: where the main camera sees each on the screen (pixels, lower-left origin).</summary>
+    private static void WriteEffects(World world, Utf8JsonWriter json)
+    {
+        var camera = world.Rendering.MainCamera;
+        json.WriteStartArray("effects");
+        foreach (var effect in world.Rendering.Effects)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", effect.Name);
+            json.WriteNumber("particles", effect.ParticleCount);
+            if (camera != null)
+            {
+                var p = camera.WorldToScreenPoint(effect.Transform.Position);
+                WriteVector(json, "screen", p.X, p.Y);
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    private static void WriteVector(Utf8JsonWriter json, string name, float x, float y)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(x);
+        json.WriteNumberValue(y);
+        json.WriteEndArray();
+    }
+}
