@@ -11,6 +11,7 @@ internal static class JsonOutline
     private static readonly JsonReaderOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true, // as the game's loader allows them
         MaxDepth = 128,
     };
 
@@ -18,15 +19,9 @@ internal static class JsonOutline
     public static JsonNode Read(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, Options);
-        if (!reader.Read())
-        {
-            throw new JsonException("the file holds no value", null, 0, 0);
-        }
+        reader.Read(); // throws when there is no value at all
         var root = ReadValue(ref reader);
-        if (reader.Read())
-        {
-            throw new JsonException("more text after the end of the file's value", null, 0, 0);
-        }
+        reader.Read(); // throws when more than comments follow the value
         return root;
     }
 

@@ -81,6 +81,31 @@ public sealed class SceneFileTests : IDisposable
         return (text[..start], text[start..end], text[end..]);
     }
 
+    // The last run's object among the designer's children: alone, first, between two, last.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("", "{ \"name\": \"After\" }")]
+    [InlineData("{ \"name\": \"Before\" }", "{ \"name\": \"After\" }")]
+    [InlineData("{ \"name\": \"Before\" }", "")]
+    public void The_last_runs_object_is_replaced_wherever_it_stands_among_the_children(string before, string after)
+    {
+        const string old = "{ \"name\": \"Generated Blocks\", \"children\": [ { \"template\": \"Gone\", \"name\": \"Gone 0,0,0\" } ] }";
+        var children = string.Join(",\n        ", new[] { before, old, after }.Where(c => c.Length > 0));
+        _folder.WithMine("\"MainLayerPrefab\": { \"template\": \"Rock\" }, \"Size\": [2, 1, 1]", mineKeys: $"\"children\": [\n        {children} ],");
+        var text = _folder.Text;
+
+        _folder.Generate();
+
+        // The old blocks named a template that is gone; they were never built, and are replaced in place.
+        var (removed, added) = TextChange.Single(text, _folder.Text);
+        Assert.Contains("Gone", removed, StringComparison.Ordinal);
+        Assert.DoesNotContain("Before", removed + added, StringComparison.Ordinal);
+        Assert.DoesNotContain("After", removed + added, StringComparison.Ordinal);
+        Assert.Equal(2, _folder.Blocks().Count);
+        var names = Mine(_folder.Text).Transform.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal(new[] { before.Length > 0 ? "Before" : null, MineEntry.GeneratedBlocksName, after.Length > 0 ? "After" : null }.OfType<string>(), names);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_bytes_and_the_file_is_left_alone()
     {
