@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Game.MineableSystem;
-using Orebound.Engine;
 using Orebound.Engine.Content;
 using Orebound.Tools.SceneText;
 
@@ -23,7 +21,7 @@ internal static class MineSceneGeneration
         var outline = Outline(scene, text);
 
         var entries = MineEntryScan.Find(outline, text, library);
-        var selected = Select(entries, request.Mine, scene.File);
+        var selected = MineSelection.Select(entries, request.Mine, scene.File);
         var duplicates = selected.Where(e => e.GeneratedBlocks.Count > 1).ToList();
         if (duplicates.Count > 0)
         {
@@ -36,7 +34,7 @@ internal static class MineSceneGeneration
         var oldBlocks = selected.SelectMany(e => e.GeneratedBlocks.Select(g => (Entry: e, Node: g))).ToList();
         var roots = scene.BuildDetached(text.Blanked(oldBlocks.Select(o => MineEdits.Removal(o.Entry, o.Node, text))));
         var pairs = ObjectPairing.Pair(outline, roots, new HashSet<JsonNode>(oldBlocks.Select(o => o.Node)));
-        var sites = Sites(selected, pairs, roots, entries, request.Mine, scene.File, text);
+        var sites = MineSelection.Sites(selected, pairs, roots, entries, request.Mine, scene.File, text);
 
         var templateNames = library.TemplateNames.ToDictionary(n => library.FindTemplate(n)!, n => n);
         var faults = new List<ContentError>();
@@ -102,70 +100,6 @@ internal static class MineSceneGeneration
         }
     }
 
-    private static List<MineEntry> Select(List<MineEntry> entries, string? wanted, string file)
-    {
-        if (entries.Count == 0)
-        {
-            throw Fault(file, 0, "", "the scene has no MineManager: add one, with its MainLayerPrefab, Size and noise, to the object the mine belongs to");
-        }
-        if (wanted == null)
-        {
-            return entries;
-        }
-        var byPath = entries.Where(e => e.Path == wanted).ToList();
-        if (byPath.Count > 0)
-        {
-            return byPath.Take(1).ToList();
-        }
-        var byName = entries.Where(e => e.Path.Split('/')[^1] == wanted).ToList();
-        return byName.Count switch
-        {
-            1 => byName,
-            0 => throw Fault(file, 0, "", $"no mine on an object named '{wanted}'; the scene's mines: {string.Join(", ", entries.Select(e => $"'{e.Path}'"))}"),
-            _ => throw Fault(file, 0, "", $"{byName.Count} mines are on objects named '{wanted}' ({string.Join(", ", byName.Select(e => $"'{e.Path}'"))}); give the path"),
-        };
-    }
-
-    private static List<MineSite> Sites(List<MineEntry> selected, Dictionary<JsonNode, SceneObject> pairs, IReadOnlyList<SceneObject> roots,
-        List<MineEntry> entries, string? wanted, string file, SceneFileText text)
-    {
-        var faults = new List<ContentError>();
-        var sites = new List<MineSite>();
-        foreach (var entry in selected)
-        {
-            var managers = new List<MineManager>();
-            pairs[entry.Node].GetComponents(managers);
-            if (managers.Count == 1)
-            {
-                sites.Add(new MineSite(entry, pairs[entry.Node], managers[0], file, text));
-            }
-            else
-            {
-                faults.Add(new ContentError(file, entry.Line, entry.Where, $"the object has {managers.Count} MineManagers; a mine object has one"));
-            }
-        }
-        // A MineManager deep inside a placed template has no place in this file for its blocks.
-        if (wanted == null)
-        {
-            var known = entries.Select(e => pairs[e.Node]).ToHashSet();
-            var all = new List<MineManager>();
-            foreach (var root in roots)
-            {
-                root.GetComponentsInChildren(all);
-            }
-            foreach (var manager in all.Where(m => !known.Contains(m.SceneObject)))
-            {
-                faults.Add(new ContentError(file, 0, $"object '{PathOf(manager.SceneObject)}'",
-                    "this MineManager comes from inside a placed template, where the scene file cannot hold its blocks: put it on an object of the scene or on the root of the placed template"));
-            }
-        }
-        if (faults.Count > 0)
-        {
-            throw new ContentException(faults);
-        }
-        return sites;
-    }
-
     // The new file must load as the game will load it; if it would not, that is the generator's fault, and the old file stays.
     private static void Verify(FileSceneSource scene, byte[] output)
     {
@@ -191,17 +125,6 @@ internal static class MineSceneGeneration
         {
             throw Fault(scene.File, 0, "", $"the file cannot be written: {e.Message}");
         }
-    }
-
-    private static string PathOf(SceneObject obj)
-    {
-        var names = new List<string>();
-        for (var t = obj.Transform; t != null; t = t.Parent)
-        {
-            names.Add(t.SceneObject.Name);
-        }
-        names.Reverse();
-        return string.Join('/', names);
     }
 
     private static ContentException Fault(string file, int line, string where, string message)
