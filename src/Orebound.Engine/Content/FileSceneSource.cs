@@ -62,6 +62,32 @@ public sealed class FileSceneSource : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Builds the objects of <paramref name="text"/>, read as this scene's file, without adding them to any scene:
+    /// like templates, they belong to no scene and nothing of them runs. For tools that work on a level's data,
+    /// which may differ from the file on disk. Bad data throws <see cref="ContentException"/> naming this file.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildDetached(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var errors = new ContentErrors();
+        var token = ContentJson.Parse(text, File, errors);
+        var entry = token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        errors.ThrowIfAny();
+        List<SceneObject> roots;
+        try
+        {
+            roots = BuildObjects(entry!, errors);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            errors.Add(File, 0, "", $"the scene could not be built: {e.Message}");
+            roots = new List<SceneObject>();
+        }
+        errors.ThrowIfAny();
+        return roots;
+    }
+
     /// <summary>Reads and builds the scene without adding it anywhere, reporting every fault (the content check).</summary>
     internal void Check(ContentErrors errors)
     {

@@ -58,6 +58,14 @@ public abstract class Collider : Component, ITransformWatcher
         return true;
     }
 
+    /// <summary>
+    /// True when the shape touches the box at <paramref name="center"/> with half sizes <paramref name="halfExtents"/>
+    /// along its own axes, turned by <paramref name="rotation"/> (all in world space). Works whether or not the
+    /// collider takes part in physics, so tools can test scene data that never runs.
+    /// </summary>
+    public bool OverlapsBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+        => ShapeTests.Overlaps(CurrentShape(), WorldShape.Box(center, rotation, halfExtents));
+
     /// <summary>The shape placed where the transform is now.</summary>
     internal abstract WorldShape ComputeShape();
 
