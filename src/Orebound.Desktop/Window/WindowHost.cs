@@ -108,6 +108,7 @@ public static class WindowHost
             _adRenderer = new AdOverlayRenderer(font);
             _app = new AppNotifications(world);
             _fps = new FpsOverlay(options.ShowFps);
+            ShaderWarmup.SetCompiler(world, scene.WarmUp);
         }
 
         public int Run()
