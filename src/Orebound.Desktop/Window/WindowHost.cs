@@ -93,6 +93,7 @@ public static class WindowHost
         private readonly FrameRateSettings _frameRate = new();
         private readonly FpsOverlay _fps;
         private bool _screenshotTaken;
+        private Orebound.Engine.Scenes.Scene? _drawnScene;
 
         public Session(World world, WindowOptions options, CloseSignals signals, UIFont font, SceneRenderer scene)
         {
@@ -101,7 +102,7 @@ public static class WindowHost
             _signals = signals;
             _font = font;
             _scene = scene;
-            _ui = new UIRenderer(font);
+            _ui = new UIRenderer(font, line => world.Log.Warning(line));
             _events = world.GetSystem<UIEventSystem>() ?? world.AddSystem(new UIEventSystem());
             _pointers = new PointerRouter(_events);
             _ad = new AdOverlay(world);
@@ -151,6 +152,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
             }
             _app.Close(closeReason);
+            _ui.Dispose();
             return 0;
         }
 
@@ -184,6 +186,23 @@ public static class WindowHost
                 WriteScreenshot(_options.ScreenshotPath);
             }
             Raylib.EndDrawing();
+            ReportFirstFrameOfScene();
+        }
+
+        // A level's load counts until the player sees it: the first frame drawn after it replaced the last one.
+        private void ReportFirstFrameOfScene()
+        {
+            var scene = _world.Scenes.ActiveScene;
+            if (scene == _drawnScene)
+            {
+                return;
+            }
+            _drawnScene = scene;
+            if (scene.LoadStartedAt != 0)
+            {
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(scene.LoadStartedAt).TotalMilliseconds;
+                _world.Log.Info($"First frame of '{scene.Name}' (#{scene.BuildIndex}) shown {ms:F0} ms after its load began");
+            }
         }
 
         private void DrawFrame()

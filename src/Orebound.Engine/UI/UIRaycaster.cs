@@ -15,6 +15,10 @@ public static class UIRaycaster
         for (var i = elements.Length - 1; i >= 0; i--)
         {
             ref readonly var e = ref elements[i];
+            if (!e.Canvas.IsScreenOverlay && !e.Canvas.ReceivesPointer)
+            {
+                continue;
+            }
             if (CatchesPointer(e.Rect.SceneObject, out var ellipse) && Contains(e, screenPoint, ellipse))
             {
                 return i;
@@ -36,6 +40,11 @@ public static class UIRaycaster
         if (camera == null)
         {
             return false;
+        }
+        if (canvas.FaceCamera)
+        {
+            return WorldCanvasPlacement.TryPlace(canvas, camera, out var placement)
+                   && (ellipse ? placement.ToScreen(element.CanvasRect).EllipseContains(screenPoint) : placement.ToScreen(element.CanvasRect).Contains(screenPoint));
         }
         Span<Vector2> corners = stackalloc Vector2[4];
         if (!ProjectCorners(element, camera, corners))
