@@ -8,7 +8,7 @@ internal sealed record Sprite(string Name, int Size, Action<SKCanvas> Draw);
 
 /// <summary>
 /// The game's sprites: flat shapes with a dark outline and one highlight, so each reads at 32 pixels. Storage icons
-/// (stone, gold), one icon per upgrade level (the bag's two raises, labelled with the new limit; the pick's two), the maximum-level panel, and
+/// (stone, gold), one icon per upgrade level (the bag's two raises, labelled with the new limit; the pick's two, the boots' two), the maximum-level panel, and
 /// the badge of a full bag.
 /// </summary>
 internal static class Sprites
@@ -23,6 +23,8 @@ internal static class Sprites
         new("bag-2", 64, c => Bag(c, "128")),
         new("pick-1", 64, c => Pick(c, "#c9ccd4", 1)),
         new("pick-2", 64, c => Pick(c, "#f5c518", 2)),
+        new("boots-1", 64, c => Boots(c, "#3a8fd0", 1)),
+        new("boots-2", 64, c => Boots(c, "#d03a8f", 2)),
         new("max-level", 128, MaxLevel),
         new("full", 64, Full),
     ];
@@ -77,6 +79,22 @@ internal static class Sprites
         {
             c.DrawCircle(70 + i * 14, 80, 7, star);
             c.DrawCircle(70 + i * 14, 80, 7, handleEdge);
+        }
+    }
+
+    private static void Boots(SKCanvas c, string color, int wings)
+    {
+        Polygon(c, color, Outline, 6, (30, 14), (58, 14), (58, 60), (86, 68), (86, 86), (26, 86), (26, 60));
+        using var sole = Stroke(Outline, 8);
+        c.DrawLine(26, 86, 86, 86, sole);
+        using var lace = Stroke("#ffffff", 5);
+        c.DrawLine(34, 30, 52, 30, lace);
+        c.DrawLine(34, 44, 52, 44, lace);
+        for (var i = 0; i < wings; i++)
+        {
+            // Speed lines behind the heel, one per level.
+            using var streak = Stroke("#f5c518", 6);
+            c.DrawLine(6, 50 + i * 16, 20, 50 + i * 16, streak);
         }
     }
 

@@ -112,15 +112,23 @@ internal sealed class UIRenderer : IDisposable
 
     private void DrawImage(Image image, Rectangle rect, float pixelsPerUnit)
     {
-        var color = SceneRenderer.ToRaylib(image.EffectiveColor);
-        if (color.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
+        if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
         var sprite = image.Sprite;
         if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var texture))
         {
-            _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, color);
+            var tint = SceneRenderer.ToRaylib(image.Color);
+            if (tint.A > 0)
+            {
+                _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, tint);
+            }
+            return;
+        }
+        var color = SceneRenderer.ToRaylib(image.EffectiveColor);
+        if (color.A == 0)
+        {
             return;
         }
         switch (image.EffectiveShape)

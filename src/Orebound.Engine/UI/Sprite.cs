@@ -2,7 +2,7 @@ namespace Orebound.Engine.UI;
 
 /// <summary>
 /// A picture an image shows, such as a storage's icon: an image file of the content folder (<see cref="Texture"/>),
-/// drawn stretched over the image's rectangle and tinted by <see cref="Color"/>; without one (or where nothing can
+/// drawn stretched over the image's rectangle and tinted by the image's colour; without one (or where nothing can
 /// show a file), a shape in <see cref="Color"/> with an optional short glyph on it.
 /// </summary>
 public sealed class Sprite : SharedAsset
