@@ -31,6 +31,7 @@ public sealed class LoadingBar : Component
     {
         ArgumentNullException.ThrowIfNull(load);
         panelLoading?.SetActive(true);
+        World.Log.Info($"Loading panel shown for scene {load.BuildIndex}");
         StartRoutine(Follow(load));
     }
 
