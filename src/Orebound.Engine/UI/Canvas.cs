@@ -39,8 +39,9 @@ public sealed class Canvas : Component
     public float MinPixelsPerUnit;
 
     /// <summary>
-    /// World space: whether its elements take the pointer. Off (the default), a panel floating over the level lets
-    /// every press through to what lies below it on the screen, such as the joystick's touch area.
+    /// World space: whether its pictures and labels take the pointer. Off (the default), a panel floating over the
+    /// level lets every press through to what lies below it on the screen, such as the joystick's touch area; only
+    /// its elements with a pointer handler (a button in the level) take the pointer.
     /// </summary>
     public bool ReceivesPointer;
 

@@ -15,11 +15,10 @@ public static class UIRaycaster
         for (var i = elements.Length - 1; i >= 0; i--)
         {
             ref readonly var e = ref elements[i];
-            if (!e.Canvas.IsScreenOverlay && !e.Canvas.ReceivesPointer)
-            {
-                continue;
-            }
-            if (CatchesPointer(e.Rect.SceneObject, out var ellipse) && Contains(e, screenPoint, ellipse))
+            // On a world-space canvas a picture or label lets the pointer through unless the canvas asks for it;
+            // a pointer handler (a button in the level) always takes it.
+            var graphicsCatch = e.Canvas.IsScreenOverlay || e.Canvas.ReceivesPointer;
+            if (CatchesPointer(e.Rect.SceneObject, graphicsCatch, out var ellipse) && Contains(e, screenPoint, ellipse))
             {
                 return i;
             }
@@ -101,7 +100,7 @@ public static class UIRaycaster
         return true;
     }
 
-    private static bool CatchesPointer(SceneObject obj, out bool ellipse)
+    private static bool CatchesPointer(SceneObject obj, bool graphicsCatch, out bool ellipse)
     {
         ellipse = false;
         var catches = false;
@@ -115,6 +114,10 @@ public static class UIRaycaster
             }
             if (c is Graphic { RaycastTarget: true } g)
             {
+                if (!graphicsCatch)
+                {
+                    continue;
+                }
                 catches = true;
                 if (g is Image image && image.EffectiveShape == ImageShape.Circle)
                 {
