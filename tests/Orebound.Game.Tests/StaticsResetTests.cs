@@ -29,6 +29,8 @@ public sealed class StaticsResetTests : TestWorld
         ["CompiledClip.Empty"] = "the clip of a state without one",
         ["SaveFileFormat.StrictUtf8"] = "an encoding",
         ["Pickable.PickableDelay"] = "the one-second wait every item shares; nothing writes its length",
+        ["StateConstruction.delay"] = "the tenth of a second every site waits between two takes; nothing writes its length",
+        ["Shop.Pass"] = "the tenth of a second every shop waits between two passes; nothing writes its length",
     };
 
     /// <summary>Read-only statics that hold shared, unchanging things: per-type reflection caches, empty markers.</summary>

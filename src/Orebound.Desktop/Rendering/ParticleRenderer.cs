@@ -14,7 +14,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
 
-    private readonly ParticleShader _shader = new();
+    // Compiled by the level's shader warm-up, or at the first particles drawn.
+    private ParticleShader? _shader;
     private readonly GpuMesh _quad = GpuMesh.Upload(PrimitiveShape.Plane);
     private readonly ParticleBatch _batch = new();
     private uint _buffer;
@@ -22,6 +23,12 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnCount => _batch.Count;
+
+    /// <summary>True once the particle shader is compiled.</summary>
+    public bool IsPrepared => _shader != null;
+
+    /// <summary>Compiles the particle shader now, if it is not yet.</summary>
+    public void Prepare() => _shader ??= new ParticleShader();
 
     /// <summary>Particles skipped in the last frame because the camera could not see them.</summary>
     public int CulledCount => _batch.CulledCount;
@@ -35,15 +42,17 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         {
             return 0;
         }
+        Prepare();
+        var shader = _shader!;
         Upload();
         Rlgl.DisableDepthMask();
         // Quads face the camera whichever way round their corners come out.
         Rlgl.DisableBackfaceCulling();
-        _shader.Begin(viewProjection, transform.Right, transform.Up);
+        shader.Begin(viewProjection, transform.Right, transform.Up);
         Rlgl.EnableVertexArray(_quad.VertexArrayId);
         Rlgl.EnableVertexBuffer(_buffer);
-        Bind(_shader.InstancePositionSizeLocation, 0);
-        Bind(_shader.InstanceColorLocation, 16);
+        Bind(shader.InstancePositionSizeLocation, 0);
+        Bind(shader.InstanceColorLocation, 16);
         Rlgl.DrawVertexArrayElementsInstanced(0, _quad.IndexCount, null, _batch.Count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
@@ -90,6 +99,6 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             _buffer = 0;
         }
         _quad.Dispose();
-        _shader.Dispose();
+        _shader?.Dispose();
     }
 }

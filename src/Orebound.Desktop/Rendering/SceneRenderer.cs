@@ -33,6 +33,31 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The names a level's shader warm-up list may give, as its shader assets are named.</summary>
+    public const string LitShaderName = "Lit";
+    public const string ParticleShaderName = "Particles";
+
+    /// <summary>
+    /// Prepares the shader named like <paramref name="shader"/>; false when this renderer has none of that name.
+    /// The lit shader is compiled when the window opens; the particle shader waits for this or its first use.
+    /// </summary>
+    public bool WarmUp(Orebound.Engine.Rendering.Shader shader)
+    {
+        switch (shader.Name)
+        {
+            case LitShaderName:
+                return true;
+            case ParticleShaderName:
+                _particles.Prepare();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>True once the particle shader is compiled.</summary>
+    public bool ParticlesPrepared => _particles.IsPrepared;
+
     /// <summary>Shapes drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
 

@@ -77,6 +77,40 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one line through <paramref name="painter"/>: flat as <see cref="DrawLine(ReadOnlySpan{char}, Vector2, float, Raylib_cs.Color)"/>,
+    /// or at the painter's depth as one textured quad per glyph.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color, UIPainter painter)
+    {
+        if (!painter.AtDepth)
+        {
+            DrawLine(line, topLeft, size, color);
+            return;
+        }
+        var scale = size / _font.BaseSize;
+        var pad = _font.GlyphPadding;
+        var x = topLeft.X;
+        foreach (var ch in line)
+        {
+            var codepoint = Printable(ch);
+            if (codepoint != ' ')
+            {
+                var index = Raylib.GetGlyphIndex(_font, codepoint);
+                var glyph = _font.Glyphs[index];
+                var rec = _font.Recs[index];
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var target = new Rectangle(
+                    MathF.Round(x) + (glyph.OffsetX - pad) * scale,
+                    MathF.Round(topLeft.Y) + (glyph.OffsetY - pad) * scale,
+                    source.Width * scale,
+                    source.Height * scale);
+                painter.DrawTexture(_font.Texture, source, target, color);
+            }
+            x += Advance(ch) * scale + Spacing(size);
+        }
+    }
+
     private float Advance(char ch)
     {
         var index = Raylib.GetGlyphIndex(_font, Printable(ch));

@@ -8,63 +8,77 @@ using Image = Orebound.Engine.UI.Image;
 namespace Orebound.Desktop.Rendering;
 
 /// <summary>
-/// Draws the UI over the 3D view: world-space canvases first (projected flat onto the screen, always on top of the
-/// scene), then screen-overlay canvases in sorting order; within a canvas, parents before children.
+/// Draws the UI over the 3D view. World-space canvases first: each faces the camera at its place in the level,
+/// farthest first, hidden by whatever stands in front of it, and skipped when off screen. Then the screen-overlay
+/// canvases in sorting order, over everything. Within a canvas, parents before children.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : IDisposable
 {
     private readonly UIDrawList _list = new();
+    private readonly UIPainter _painter = new();
+    private readonly SpriteTextures _textures;
+    private readonly WorldCanvasQueue _world = new();
 
-    public UIRenderer(UIFont font) => Font = font;
+    public UIRenderer(UIFont font, Action<string>? report = null)
+    {
+        Font = font;
+        _textures = new SpriteTextures(report ?? (_ => { }));
+    }
 
     public UIFont Font { get; }
 
     /// <summary>Elements drawn in the last frame.</summary>
-    public int ElementCount => _list.Count;
+    public int ElementCount { get; private set; }
+
+    /// <summary>World-space canvases drawn in the last frame (the others were off screen).</summary>
+    public int WorldCanvasCount => _world.Count;
 
     public void Draw(World world)
     {
         _list.Build(world);
         var elements = _list.Elements;
-        for (var pass = 0; pass < 2; pass++)
+        ElementCount = 0;
+        var screenHeight = world.Screen.Height;
+
+        var camera = RenderRegistry.Of(world).MainCamera ?? Camera.Main;
+        _world.Collect(elements, camera, world.Screen);
+        for (var c = 0; c < _world.Count; c++)
         {
-            var overlayPass = pass == 1;
-            for (var i = 0; i < elements.Length; i++)
+            var entry = _world[c];
+            _painter.BeginDepth(entry.Placement.Depth);
+            for (var i = entry.First; i < entry.First + entry.Count; i++)
             {
                 ref readonly var e = ref elements[i];
-                if (e.Canvas.IsScreenOverlay != overlayPass)
-                {
-                    continue;
-                }
-                if (!TryScreenPlacement(e, world.Screen.Height, out var rect, out var pixelsPerUnit))
-                {
-                    continue;
-                }
-                DrawGraphics(e.Rect.SceneObject, rect, pixelsPerUnit);
+                var r = entry.Placement.ToScreen(e.CanvasRect);
+                DrawGraphics(e.Rect.SceneObject, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height), entry.Placement.PixelsPerUnit);
+            }
+        }
+        _painter.EndDepth();
+
+        for (var i = 0; i < elements.Length; i++)
+        {
+            ref readonly var e = ref elements[i];
+            if (e.Canvas.IsScreenOverlay)
+            {
+                var pixelsPerUnit = e.Canvas.ScaleFactor;
+                var r = e.CanvasRect.Scaled(pixelsPerUnit);
+                DrawGraphics(e.Rect.SceneObject, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height), pixelsPerUnit);
+            }
+            else if (!e.Canvas.FaceCamera && camera != null && TryProjected(e, e.Canvas.WorldCamera ?? camera, screenHeight, out var rect, out var ppu))
+            {
+                DrawGraphics(e.Rect.SceneObject, rect, ppu);
             }
         }
     }
 
     /// <summary>
-    /// Where an element lands in window pixels (top-left origin, y down) and how many pixels one canvas unit spans
-    /// there. A world-space element is drawn upright at its projected place and size.
+    /// A world-space element of a canvas that does not face the camera, drawn upright over the bounds of its
+    /// projected corners, on top of the scene.
     /// </summary>
-    private static bool TryScreenPlacement(in UIElement e, int screenHeight, out Rectangle rect, out float pixelsPerUnit)
+    private static bool TryProjected(in UIElement e, Camera camera, int screenHeight, out Rectangle rect, out float pixelsPerUnit)
     {
-        if (e.Canvas.IsScreenOverlay)
-        {
-            pixelsPerUnit = e.Canvas.ScaleFactor;
-            var r = e.CanvasRect.Scaled(pixelsPerUnit);
-            rect = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
-            return true;
-        }
         rect = default;
         pixelsPerUnit = 0f;
-        var camera = e.Canvas.WorldCamera ?? Camera.Main;
-        if (camera == null)
-        {
-            return false;
-        }
         Span<Vector2> corners = stackalloc Vector2[4];
         if (!UIRaycaster.ProjectCorners(e, camera, corners))
         {
@@ -87,9 +101,11 @@ internal sealed class UIRenderer
             {
                 case Image { IsActiveAndEnabled: true } image:
                     DrawImage(image, rect, pixelsPerUnit);
+                    ElementCount++;
                     break;
                 case Text { IsActiveAndEnabled: true } text:
                     DrawText(text.Value, text.FontSize * pixelsPerUnit, text.Alignment, SceneRenderer.ToRaylib(text.Color), rect);
+                    ElementCount++;
                     break;
             }
         }
@@ -97,41 +113,42 @@ internal sealed class UIRenderer
 
     private void DrawImage(Image image, Rectangle rect, float pixelsPerUnit)
     {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var sprite = image.Sprite;
+        if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var texture))
+        {
+            var tint = SceneRenderer.ToRaylib(image.Color);
+            if (tint.A > 0)
+            {
+                _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, tint);
+            }
+            return;
+        }
         var color = SceneRenderer.ToRaylib(image.EffectiveColor);
-        if (color.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
+        if (color.A == 0)
         {
             return;
         }
         switch (image.EffectiveShape)
         {
             case ImageShape.Circle:
-                var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-                if (MathF.Abs(rect.Width - rect.Height) < 0.5f)
-                {
-                    Raylib.DrawCircleSector(center, rect.Width * 0.5f, 0f, 360f, CircleSegments(rect.Width), color);
-                }
-                else
-                {
-                    Raylib.DrawEllipse((int)center.X, (int)center.Y, rect.Width * 0.5f, rect.Height * 0.5f, color);
-                }
+                _painter.FillEllipse(rect, color);
                 break;
             case ImageShape.RoundedRectangle:
-                var shortSide = MathF.Min(rect.Width, rect.Height);
-                var roundness = shortSide > 0f ? Math.Clamp(2f * image.CornerRadius * pixelsPerUnit / shortSide, 0f, 1f) : 0f;
-                Raylib.DrawRectangleRounded(rect, roundness, 8, color);
+                _painter.FillRounded(rect, image.CornerRadius * pixelsPerUnit, color);
                 break;
             default:
-                Raylib.DrawRectangleRec(rect, color);
+                _painter.FillRect(rect, color);
                 break;
         }
-        var sprite = image.Sprite;
         if (sprite != null && !string.IsNullOrEmpty(sprite.Glyph))
         {
             DrawText(sprite.Glyph, rect.Height * 0.5f, TextAlignment.MiddleCenter, SceneRenderer.ToRaylib(sprite.GlyphColor), rect);
         }
     }
-
-    private static int CircleSegments(float diameter) => Math.Clamp((int)(diameter * 0.4f), 24, 96);
 
     private void DrawText(string value, float size, TextAlignment alignment, Raylib_cs.Color color, Rectangle rect)
     {
@@ -170,7 +187,7 @@ internal sealed class UIRenderer
                 1 => rect.X + (rect.Width - width) * 0.5f,
                 _ => rect.X + rect.Width - width,
             };
-            Font.DrawLine(line, new Vector2(x, y), size, color);
+            Font.DrawLine(line, new Vector2(x, y), size, color, _painter);
             if (end < 0)
             {
                 break;
@@ -179,4 +196,6 @@ internal sealed class UIRenderer
             y += lineHeight;
         }
     }
+
+    public void Dispose() => _textures.Dispose();
 }

@@ -112,7 +112,7 @@ public sealed class ContentLibrary
         if (!Directory.Exists(root))
         {
             errors.Add(root, 0, "", "there is no content folder here");
-            return new ContentLibrary(root, new ContentScope(types, LayerNames.Default));
+            return new ContentLibrary(root, new ContentScope(types, LayerNames.Default) { Root = root });
         }
         var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
             .Select(full => (Full: full, Relative: RelativeOf(root, full)))
@@ -125,7 +125,7 @@ public sealed class ContentLibrary
         {
             layers = new EntryReader(layersFile.Relative, types, LayerNames.Default, errors).ReadLayers(layersToken);
         }
-        var library = new ContentLibrary(root, new ContentScope(types, layers));
+        var library = new ContentLibrary(root, new ContentScope(types, layers) { Root = root });
         var scope = library._scope;
 
         var assetEntries = new List<(AssetEntry Entry, SharedAsset Asset)>();

@@ -30,6 +30,9 @@ public sealed class RenderRegistry
     /// <summary>The running particle effects; the order changes as effects come and go.</summary>
     public ComponentList<ParticleEffect> Effects { get; } = new(keepOrder: false, capacity: 16);
 
+    /// <summary>The renderer's shader compile for warm-ups (see <see cref="ShaderWarmup"/>); none in a run without a window.</summary>
+    public Func<Shader, bool>? ShaderCompiler { get; set; }
+
     public int RendererCount => RendererList.Count;
 
     public ReadOnlySpan<MeshRenderer> Renderers => RendererList.AsSpan();

@@ -16,6 +16,9 @@ public sealed class Scene
     /// <summary>Index in the scene list; -1 for the scene that holds objects kept across loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>When the load that made this scene began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); 0 for none.</summary>
+    public long LoadStartedAt { get; internal set; }
+
     /// <summary>True once the scene runs: its objects' components get their steps.</summary>
     public bool IsActivated { get; internal set; }
 

@@ -14,7 +14,11 @@ public sealed class SceneLoadOperation : IAwaitable
         BuildIndex = buildIndex;
         Source = source;
         StartFrame = startFrame;
+        StartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    /// <summary>When the load was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long StartedAt { get; }
 
     public int BuildIndex { get; }
     internal ISceneSource Source { get; }

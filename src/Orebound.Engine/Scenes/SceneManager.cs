@@ -58,9 +58,10 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at once. Throws when the scene cannot be prepared or built.</summary>
     public Scene LoadScene(int buildIndex)
     {
+        var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var source = SourceAt(buildIndex);
         var prepared = source.Prepare();
-        return Replace(buildIndex, source, prepared);
+        return Replace(buildIndex, source, prepared, startedAt);
     }
 
     /// <summary>Starts loading a scene in the background in place of the current one.</summary>
@@ -69,6 +70,19 @@ public sealed class SceneManager
         var op = new SceneLoadOperation(buildIndex, SourceAt(buildIndex), _world.Time.FrameCount);
         _loads.Enqueue(op);
         return op;
+    }
+
+    /// <summary>
+    /// Waits (up to <paramref name="timeout"/>) for the scene being read in the background, if any: for tools and
+    /// tests that run frames as fast as they can and need the load to arrive within a known number of frames.
+    /// </summary>
+    public bool WaitForBackgroundLoad(TimeSpan timeout)
+    {
+        if (_loads.Count == 0 || _loads.Peek().Preparation is not { } preparation)
+        {
+            return true;
+        }
+        return ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne(timeout);
     }
 
     internal void MoveToKeptScene(SceneObject root)
@@ -134,7 +148,8 @@ public sealed class SceneManager
         _loads.Dequeue();
         try
         {
-            op.Scene = Replace(op.BuildIndex, op.Source, op.Prepared);
+            op.Scene = Replace(op.BuildIndex, op.Source, op.Prepared, op.StartedAt);
+            _world.Log.Info($"Scene '{op.Scene.Name}' (#{op.BuildIndex}) is active, {System.Diagnostics.Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:F0} ms after its load began");
             op.Progress = 1f;
             op.IsDone = true;
         }
@@ -171,10 +186,10 @@ public sealed class SceneManager
         return _list[buildIndex];
     }
 
-    private Scene Replace(int buildIndex, ISceneSource source, object? prepared)
+    private Scene Replace(int buildIndex, ISceneSource source, object? prepared, long startedAt)
     {
         // Build first, so a scene that fails to build leaves the current one untouched.
-        var scene = new Scene(source.Name, buildIndex);
+        var scene = new Scene(source.Name, buildIndex) { LoadStartedAt = startedAt };
         source.Build(scene, prepared);
 
         Unload(ActiveScene);

@@ -29,6 +29,21 @@ public sealed class Canvas : Component, IListedComponent
 
     public float ConstantScaleFactor = 1f;
 
+    /// <summary>World space: drawn facing the camera from wherever it is seen (labels over sites and stations).</summary>
+    public bool FaceCamera = true;
+
+    /// <summary>
+    /// World space: the fewest screen pixels a canvas unit takes however far away it is or however small the window,
+    /// so its text stays readable. Zero: as the camera sees it.
+    /// </summary>
+    public float MinPixelsPerUnit;
+
+    /// <summary>
+    /// World space: whether its pictures and labels take the pointer. Off (the default), a panel floating over the
+    /// level lets every press through to what lies below it on the screen, such as the joystick's touch area; only
+    /// its elements with a pointer handler (a button in the level) take the pointer.
+    /// </summary>
+    public bool ReceivesPointer;
 
     /// <summary>The camera used to project this canvas's positions to the screen: none on a screen-overlay canvas.</summary>
     public Camera? Camera => RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : WorldCamera;

@@ -15,7 +15,10 @@ public static class UIRaycaster
         for (var i = elements.Length - 1; i >= 0; i--)
         {
             ref readonly var e = ref elements[i];
-            if (CatchesPointer(e.Rect.SceneObject, out var ellipse) && Contains(e, screenPoint, ellipse))
+            // On a world-space canvas a picture or label lets the pointer through unless the canvas asks for it;
+            // a pointer handler (a button in the level) always takes it.
+            var graphicsCatch = e.Canvas.IsScreenOverlay || e.Canvas.ReceivesPointer;
+            if (CatchesPointer(e.Rect.SceneObject, graphicsCatch, out var ellipse) && Contains(e, screenPoint, ellipse))
             {
                 return i;
             }
@@ -36,6 +39,11 @@ public static class UIRaycaster
         if (camera == null)
         {
             return false;
+        }
+        if (canvas.FaceCamera)
+        {
+            return WorldCanvasPlacement.TryPlace(canvas, camera, out var placement)
+                   && (ellipse ? placement.ToScreen(element.CanvasRect).EllipseContains(screenPoint) : placement.ToScreen(element.CanvasRect).Contains(screenPoint));
         }
         Span<Vector2> corners = stackalloc Vector2[4];
         if (!ProjectCorners(element, camera, corners))
@@ -92,7 +100,7 @@ public static class UIRaycaster
         return true;
     }
 
-    private static bool CatchesPointer(SceneObject obj, out bool ellipse)
+    private static bool CatchesPointer(SceneObject obj, bool graphicsCatch, out bool ellipse)
     {
         ellipse = false;
         var catches = false;
@@ -106,6 +114,10 @@ public static class UIRaycaster
             }
             if (c is Graphic { RaycastTarget: true } g)
             {
+                if (!graphicsCatch)
+                {
+                    continue;
+                }
                 catches = true;
                 if (g is Image image && image.EffectiveShape == ImageShape.Circle)
                 {

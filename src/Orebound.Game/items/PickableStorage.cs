@@ -64,10 +64,11 @@ public sealed class PickableStorage : SharedAsset, ISaveable
     }
 
     /// <summary>Sets the storage up from code (tests, tools).</summary>
-    public PickableStorage Setup(bool isLimited = true, bool isVisualizeable = true)
+    public PickableStorage Setup(bool isLimited = true, bool isVisualizeable = true, Sprite? icon = null)
     {
         _IsLimited = isLimited;
         _IsVisualizeable = isVisualizeable;
+        _Icon = icon;
         return this;
     }
 

@@ -255,4 +255,31 @@ public class UIEventSystemTests
         s.Send(Down(100, 100), Up(100, 100));
         Assert.Equal(["Board:down@640,360", "Board:up@640,360"], s.Journal);
     }
+
+    [Theory]
+    [InlineData(false, "Touch:down@640,360")]
+    [InlineData(true, "")]
+    public void A_label_floating_in_the_level_lets_the_press_through_to_the_screen_unless_its_canvas_takes_the_pointer(bool receivesPointer, string expected)
+    {
+        using var s = new Setup();
+        var touch = s.Area("Touch", 0, 0, 1280, 720);
+        s.Handler(touch);
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        s.Fixture.Add(cameraObject);
+        // Enabled after the screen's canvas with the same sorting order: drawn over it, found first.
+        var label = new SceneObject("Counter");
+        label.Transform.Position = new Vector3(0f, 0f, 10f);
+        label.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReceivesPointer = receivesPointer;
+        label.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 100f);
+        label.AddComponent<Image>();
+        s.Fixture.Add(label);
+
+        s.Send(Down(640, 360), Up(640, 360));
+
+        Assert.Equal(expected, s.Journal.FirstOrDefault() ?? "");
+    }
 }

@@ -2,6 +2,7 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
 using Orebound.Engine;
+using Orebound.Engine.Rendering;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Platforms.Window;
@@ -21,6 +22,7 @@ internal sealed class WindowPlatform : IPlatform
     private UIRenderer? _ui;
     private AdOverlayRenderer? _adRenderer;
     private bool _open;
+    private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
 
     public WindowPlatform(WindowOptions options)
@@ -79,7 +81,8 @@ internal sealed class WindowPlatform : IPlatform
             return false;
         }
         _font = new UIFont();
-        _ui = new UIRenderer(_font);
+        _ui = new UIRenderer(_font, line => world.Log.Warning(line));
+        ShaderWarmup.SetCompiler(world, _scene.WarmUp);
         _adRenderer = new AdOverlayRenderer(_font);
         _input.Open(world);
         return true;
@@ -105,6 +108,23 @@ internal sealed class WindowPlatform : IPlatform
             Screenshot.Write(world, _options.ScreenshotPath);
         }
         Raylib.EndDrawing();
+        ReportFirstFrameOfScene(world);
+    }
+
+    // A level's load counts until the player sees it: the first frame drawn after it replaced the last one.
+    private void ReportFirstFrameOfScene(World world)
+    {
+        var scene = world.Scenes.ActiveScene;
+        if (scene == _drawnScene)
+        {
+            return;
+        }
+        _drawnScene = scene;
+        if (scene.LoadStartedAt != 0)
+        {
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(scene.LoadStartedAt).TotalMilliseconds;
+            world.Log.Info($"First frame of '{scene.Name}' (#{scene.BuildIndex}) shown {ms:F0} ms after its load began");
+        }
     }
 
     public void Finish(World world, AdOverlay overlay)
@@ -132,6 +152,7 @@ internal sealed class WindowPlatform : IPlatform
     public void Dispose()
     {
         _input.Dispose();
+        _ui?.Dispose();
         _scene?.Dispose();
         _font?.Dispose();
         if (_open)

@@ -10,6 +10,9 @@ internal sealed class ContentScope
     }
 
     public ContentTypes Types { get; }
+
+    /// <summary>The content folder's full path, which files named by scene data are found from.</summary>
+    public string? Root { get; init; }
     public LayerNames Layers { get; }
     public AssetSet Assets { get; } = new();
     public TemplateSet Templates { get; } = new();

@@ -31,6 +31,7 @@ internal enum ValueKind
     Component,
     Asset,
     Record,
+    ContentFile,
 }
 
 internal static class ValueKinds
@@ -71,6 +72,7 @@ internal static class ValueKinds
         {
             return type.IsAbstract ? ValueKind.Unsupported : ValueKind.Event;
         }
+        if (type == typeof(Assets.ContentFile)) { return ValueKind.ContentFile; }
         if (type == typeof(SceneObject)) { return ValueKind.SceneObject; }
         if (type == typeof(Transform)) { return ValueKind.Transform; }
         if (typeof(Component).IsAssignableFrom(type)) { return ValueKind.Component; }

@@ -128,10 +128,41 @@ internal sealed class ValueReader
                 return ReferenceReader.TryRead(this, token, type, kind, site, out value);
             case ValueKind.Record:
                 return TryRecord(token, type, current, site, out value);
+            case ValueKind.ContentFile:
+                return TryContentFile(token, site, out value);
             default:
                 Error(token, site, $"a field of type {TypeNames.Of(type)} cannot be set from scene data");
                 return false;
         }
+    }
+
+    private bool TryContentFile(JToken token, in Site site, out object? value)
+    {
+        value = null;
+        if (token.Type == JTokenType.Null)
+        {
+            return true;
+        }
+        const string expected = "the path of a file in the content folder, such as \"sprites/stone.png\"";
+        if (JsonValues.StringOf(token) is not { Length: > 0 } path)
+        {
+            return Expected(token, site, expected);
+        }
+        var parts = path.Split('/');
+        if (Path.IsPathRooted(path) || path.Contains('\\') || parts.Any(p => p is "" or "." or ".."))
+        {
+            Error(token, site, $"'{path}' is not a path inside the content folder; expected {expected}");
+            return false;
+        }
+        var root = Build.Scope.Root;
+        var full = root == null ? path : Path.Combine(root, Path.Combine(parts));
+        if (root != null && !System.IO.File.Exists(full))
+        {
+            Error(token, site, $"there is no file '{path}' in the content folder");
+            return false;
+        }
+        value = new Assets.ContentFile(path, full);
+        return true;
     }
 
     public void Error(JToken token, in Site site, string message) => Errors.Add(Build.File, ContentJson.LineOf(token), site.Where, message);
