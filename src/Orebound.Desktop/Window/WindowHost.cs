@@ -52,6 +52,7 @@ public static class WindowHost
         }
         try
         {
+            using var sound = Audio.WindowAudio.Start(world);
             using var font = new UIFont();
             SceneRenderer scene;
             try
