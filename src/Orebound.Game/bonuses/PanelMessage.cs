@@ -28,6 +28,7 @@ public sealed class PanelMessage : Component
     public void SetTime(int value, string text)
     {
         _time = value;
+        CountdownLabels.Prepare(value);
         if (message != null)
         {
             message.Value = text;
