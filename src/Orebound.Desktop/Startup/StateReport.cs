@@ -7,7 +7,7 @@ namespace Orebound.Desktop.Startup;
 
 /// <summary>
 /// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
-/// what the storages hold, how many blocks are left) for scripts and the window tests to read.
+/// what the storages hold, how many blocks are left, the bonuses' time left) for scripts and the window tests to read.
 /// </summary>
 public static class StateReport
 {
@@ -44,6 +44,7 @@ public static class StateReport
         {
             json.WriteNumber("limit", carried.Limit);
         }
+        WriteBonuses(json, world, objects);
         var pile = objects.Select(o => o.GetComponent<PickableVisualizer>()).FirstOrDefault(v => v != null);
         if (pile != null)
         {
@@ -51,5 +52,24 @@ public static class StateReport
         }
         json.WriteString("written", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
         json.WriteEndObject();
+    }
+
+    // The bonuses of the level with their time left, and the move speed they may have raised.
+    private static void WriteBonuses(Utf8JsonWriter json, World world, List<SceneObject> objects)
+    {
+        json.WriteStartObject("bonuses");
+        foreach (var bonus in objects.Where(o => !o.IsDestroyed).SelectMany(o => o.Components.OfType<Game.BuffSystem.Bonus>()))
+        {
+            json.WriteStartObject(bonus.Name);
+            json.WriteBoolean("running", bonus.IsRunning);
+            json.WriteNumber("timeRemain", bonus._Data.timeRemain);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        var control = world.Assets.OfType<Game.ControlSystem.ControlSystemConfig>().FirstOrDefault();
+        if (control != null)
+        {
+            json.WriteNumber("moveSpeed", control.PlayerCurrentMoveSpeed);
+        }
     }
 }
