@@ -30,14 +30,33 @@ public sealed class BonusContentTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private List<SceneObject> Objects()
+    private List<SceneObject> Objects() => Objects(_t.World);
+
+    private static List<SceneObject> Objects(World world)
     {
         var all = new List<SceneObject>();
-        _t.World.Scenes.ActiveScene.GetAllObjects(all);
+        world.Scenes.ActiveScene.GetAllObjects(all);
         return all;
     }
 
     private List<T> All<T>() where T : class => Objects().SelectMany(o => o.Components.OfType<T>()).ToList();
+
+    [Fact]
+    public void The_level_starts_without_a_sound_and_its_bonus_display_fills_its_pools_hidden()
+    {
+        using var fresh = new TestWorld();
+        var started = new List<string>();
+        AudioSystem.Of(fresh.World).Started += clip => started.Add(clip.Name);
+        ContentLoader.Load(fresh.World, _root, GameTypes);
+        fresh.World.App.Start(0, new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly });
+        fresh.World.RunFrames(30, 1f / 60f);
+
+        Assert.Empty(started);
+        var display = Objects(fresh.World).SelectMany(o => o.Components.OfType<BonusUI>()).Single();
+        Assert.Equal((5, 3), (display.timersPool.Count, display.messagesPool.Count));
+        Assert.All(display.timersPool, p => Assert.False(p.SceneObject.ActiveSelf));
+        Assert.All(display.messagesPool, p => Assert.False(p.SceneObject.ActiveSelf));
+    }
 
     [Fact]
     public void Every_sound_names_a_short_mono_wave_file_of_our_own_under_the_content_folder()
