@@ -23,6 +23,10 @@ internal sealed class WindowAudio : IDisposable
         var device = RaylibAudio.Open(out var problem);
         _hasDevice = device != null;
         AudioSystem.Of(world).UseBackend(device ?? (IAudioBackend)new SilentAudio(problem));
+        if (device != null)
+        {
+            world.Log.Info("Audio: sound device open");
+        }
         _haptics = HapticFeedback.Of(world);
         _rumble = Rumble;
         _haptics.Played += _rumble;

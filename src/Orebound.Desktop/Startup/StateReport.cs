@@ -7,7 +7,8 @@ namespace Orebound.Desktop.Startup;
 
 /// <summary>
 /// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
-/// what the storages hold, how many blocks are left, the bonuses' time left) for scripts and the window tests to read.
+/// what the storages hold, how many blocks are left, the bonuses' time left, the sounds played) for scripts and the
+/// window tests to read.
 /// </summary>
 public static class StateReport
 {
@@ -54,7 +55,7 @@ public static class StateReport
         json.WriteEndObject();
     }
 
-    // The bonuses of the level with their time left, and the move speed they may have raised.
+    // The bonuses of the level with their time left, the sounds played, and the move speed bonuses may have raised.
     private static void WriteBonuses(Utf8JsonWriter json, World world, List<SceneObject> objects)
     {
         json.WriteStartObject("bonuses");
@@ -65,6 +66,11 @@ public static class StateReport
             json.WriteNumber("timeRemain", bonus._Data.timeRemain);
             json.WriteEndObject();
         }
+        json.WriteEndObject();
+        var audio = Orebound.Engine.Audio.AudioSystem.Of(world);
+        json.WriteStartObject("sounds");
+        json.WriteNumber("played", audio.PlayCount);
+        json.WriteNumber("heard", audio.HeardCount);
         json.WriteEndObject();
         var control = world.Assets.OfType<Game.ControlSystem.ControlSystemConfig>().FirstOrDefault();
         if (control != null)

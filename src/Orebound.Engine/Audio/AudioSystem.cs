@@ -40,6 +40,9 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     /// <summary>Plays started since the world began (also when silent).</summary>
     public long PlayCount { get; private set; }
 
+    /// <summary>Plays a sound device really started.</summary>
+    public long HeardCount { get; private set; }
+
     /// <summary>Each clip started, also when nothing is heard; for tests and tools.</summary>
     public event Action<AudioClip>? Started;
 
@@ -102,7 +105,12 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         }
         var loudness = Math.Clamp(volume * clip.Volume, 0f, 1f);
         var safePitch = float.IsFinite(pitch) && pitch > 0.01f ? pitch : 1f;
-        return new AudioVoice(_backend.Play(handle, loudness, safePitch, loop));
+        var voice = new AudioVoice(_backend.Play(handle, loudness, safePitch, loop));
+        if (!voice.IsNone && IsAudible)
+        {
+            HeardCount++;
+        }
+        return voice;
     }
 
     public void Stop(AudioVoice voice)

@@ -133,4 +133,32 @@ public class BonusWindowTests
             Assert.Equal(gold, root.GetProperty("pile").GetInt32());
         }
     }
+
+    [Fact]
+    public void With_a_sound_device_the_strikes_cracks_and_items_are_played_through_it()
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = WindowTests.TempDir();
+        var state = Path.Combine(dir, "state.json");
+        // A home whose ALSA settings make the default device ALSA's null sink: a sound device that plays into nothing.
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var environment = new Dictionary<string, string> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") };
+        using (var game = GameProcess.Start(display, environment, "--data-dir", dir, "--state-file", state))
+        {
+            var window = WaitForNewGame(display, game);
+            Walk(display, window, 0, -160, 1200); // to the rock, where the miner mines by itself
+            Thread.Sleep(5000);
+            game.Signal("TERM");
+            Assert.Equal(0, game.WaitForExit(Patience));
+            Assert.Contains("Audio: sound device open", game.Lines);
+            Assert.DoesNotContain(game.Lines, l => l.Contains("without sound", StringComparison.Ordinal) || l.Contains("cannot be played", StringComparison.Ordinal));
+        }
+        var root = State(state);
+        var sounds = root.GetProperty("sounds");
+        Assert.True(sounds.GetProperty("heard").GetInt64() >= 5, sounds.ToString());
+        Assert.Equal(sounds.GetProperty("played").GetInt64(), sounds.GetProperty("heard").GetInt64());
+        Assert.True(root.GetProperty("storages").GetProperty("Stones").GetInt64() > 0, "it mined while the sounds played");
+    }
 }

@@ -36,7 +36,7 @@ public sealed class AudioTests : TestWorld
         Assert.Equal(new[] { "Strike" }, _device.Loaded);
         Assert.Equal(2, _device.Plays.Count);
         Assert.All(_device.Plays, p => Assert.Equal((0.4f, 1f, false), (p.Volume, p.Pitch, p.Loop)));
-        Assert.Equal(2, Audio.PlayCount);
+        Assert.Equal((2, 2), (Audio.PlayCount, Audio.HeardCount));
     }
 
     [Fact]
@@ -116,6 +116,7 @@ public sealed class AudioTests : TestWorld
         Assert.Single(Log, l => l == "Audio: no audio device; the game runs without sound.");
         Assert.Empty(ErrorLines());
         Assert.False(Audio.IsAudible);
+        Assert.Equal((2, 0), (Audio.PlayCount, Audio.HeardCount));
     }
 
     [Theory]
