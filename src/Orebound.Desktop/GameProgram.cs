@@ -63,19 +63,9 @@ public static class GameProgram
             }
         }
 
-        // The advertising stand-in's settings: whether there are advertisements at all, and how often an interstitial is due.
-        var ads = Kelvane.KelvaneSettings.Default;
-        ads.AdsAvailable = !options.NoAds;
-        if (options.AdPacing is { } pacing)
-        {
-            ads.InterstitialPacingSeconds = pacing;
-        }
-        if (options.AdSeconds is { } length)
-        {
-            ads.InterstitialSeconds = length;
-            ads.RewardedSeconds = length;
-        }
-        Kelvane.KelvaneManager.Start(ads);
+        // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
+        Kelvane.KelvaneManager.Start(ServicesSettings(options));
+        Audio.GameAudio.Configure(world, contentDir, options.Volume);
 
         var first = options.Scene ?? 0;
         if (first >= world.Scenes.SceneCount)
@@ -86,6 +76,10 @@ public static class GameProgram
 
         // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
         using var signals = new CloseSignals();
+        if (options.Headless)
+        {
+            Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
+        }
         using IPlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime)
             : new WindowPlatform(new WindowOptions
@@ -107,6 +101,24 @@ public static class GameProgram
             WriteStateReport(world, options);
         }
         return code;
+    }
+
+    private static Kelvane.KelvaneSettings ServicesSettings(CommandLine options)
+    {
+        var settings = Kelvane.KelvaneSettings.Default;
+        settings.AdsAvailable = !options.NoAds;
+        if (options.AdPacing is { } pacing)
+        {
+            settings.InterstitialPacingSeconds = pacing;
+        }
+        if (options.AdSeconds is { } seconds)
+        {
+            settings.InterstitialSeconds = seconds;
+            settings.RewardedSeconds = seconds;
+        }
+        settings.Samples.AddRange(options.AbSamples);
+        settings.AnalyticsEnabled = !options.NoAnalytics;
+        return settings;
     }
 
     private static void WriteStateReport(World world, CommandLine options)

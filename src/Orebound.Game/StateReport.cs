@@ -61,6 +61,7 @@ public static class StateReport
         {
             json.WriteNumber("limit", carried.Limit);
         }
+        WriteBonuses(json, world, objects);
         var pile = objects.Select(o => o.GetComponent<PickableVisualizer>()).FirstOrDefault(v => v != null);
         if (pile != null)
         {
@@ -72,6 +73,30 @@ public static class StateReport
     }
 
     /// <summary>Where the stick's body was last shown (the last press), and whether it is shown now.</summary>
+    // The bonuses of the level with their time left, the sounds played, and the move speed bonuses may have raised.
+    private static void WriteBonuses(Utf8JsonWriter json, World world, List<SceneObject> objects)
+    {
+        json.WriteStartObject("bonuses");
+        foreach (var bonus in objects.Where(o => !o.IsDestroyed).SelectMany(o => o.Components.OfType<Game.BuffSystem.Bonus>()))
+        {
+            json.WriteStartObject(bonus.Name);
+            json.WriteBoolean("running", bonus.IsRunning);
+            json.WriteNumber("timeRemain", bonus._Data.timeRemain);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        var audio = Orebound.Engine.Audio.AudioSystem.Of(world);
+        json.WriteStartObject("sounds");
+        json.WriteNumber("played", audio.PlayCount);
+        json.WriteNumber("heard", audio.HeardCount);
+        json.WriteEndObject();
+        var control = world.Assets.OfType<Game.ControlSystem.ControlSystemConfig>().FirstOrDefault();
+        if (control != null)
+        {
+            json.WriteNumber("moveSpeed", control.PlayerCurrentMoveSpeed);
+        }
+    }
+
     private static void WriteJoystick(Utf8JsonWriter json)
     {
         var body = Game.ControlSystem.FloatingJoystick.Instanse?.joystickBody;

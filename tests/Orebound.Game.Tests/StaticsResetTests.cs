@@ -31,6 +31,8 @@ public sealed class StaticsResetTests : TestWorld
         ["Pickable.PickableDelay"] = "the one-second wait every item shares; nothing writes its length",
         ["StateConstruction.delay"] = "the tenth of a second every site waits between two takes; nothing writes its length",
         ["Shop.Pass"] = "the tenth of a second every shop waits between two passes; nothing writes its length",
+        ["AdsRewardButton.Settle"] = "the rest every rewarded pad waits before asking; nothing writes its length",
+        ["HapticFeedback.BuiltIn"] = "the patterns used when a level names none; nothing writes them",
     };
 
     /// <summary>Read-only statics that hold shared, unchanging things: per-type reflection caches, empty markers.</summary>
@@ -99,8 +101,16 @@ public sealed class StaticsResetTests : TestWorld
     public void Every_static_that_can_change_is_back_at_its_start_when_a_new_world_starts()
     {
         var fields = StaticFields().ToList();
-        var fixedButMutable = fields.Where(f => f.IsInitOnly && !IsUnchanging(f)).Select(Name).ToList();
+        // A read-only list that a new world empties is per-run state kept as the game's own rules ask (a bonus class's
+        // running instances): it is filled here and must be back at what it held.
+        var lists = fields.Where(f => f.IsInitOnly && !IsUnchanging(f) && f.GetValue(null) is System.Collections.IList { IsFixedSize: false, IsReadOnly: false }).ToList();
+        var fixedButMutable = fields.Where(f => f.IsInitOnly && !IsUnchanging(f) && !lists.Contains(f)).Select(Name).ToList();
         Assert.True(fixedButMutable.Count == 0, "read-only statics holding changeable state (move them into the world):\n" + string.Join('\n', fixedButMutable));
+        var listCounts = lists.ToDictionary(f => f, f => ((System.Collections.IList)f.GetValue(null)!).Count);
+        foreach (var list in lists)
+        {
+            ((System.Collections.IList)list.GetValue(null)!).Add(null);
+        }
 
         var changeable = fields.Where(f => !f.IsInitOnly).ToList();
         Assert.NotEmpty(changeable); // the game's per-scene singletons at least
@@ -112,7 +122,9 @@ public sealed class StaticsResetTests : TestWorld
 
         Restart();
 
-        var leaked = changeable.Where(f => !Same(start[f], f.GetValue(null))).Select(Name).ToList();
+        var leaked = changeable.Where(f => !Same(start[f], f.GetValue(null)))
+            .Concat(lists.Where(f => ((System.Collections.IList)f.GetValue(null)!).Count != listCounts[f]))
+            .Select(Name).ToList();
         Assert.True(leaked.Count == 0, "statics that keep a run's value into the next world:\n" + string.Join('\n', leaked));
     }
 

@@ -8,7 +8,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
         "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
-        "[--check-content [DIR]] [--help]";
+        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, then one line per option.</summary>
     public const string HelpText =
@@ -31,6 +31,9 @@ public sealed record CommandLine
         "  --no-ads               run with no advertisements available\n" +
         "  --ad-pacing S          at least S seconds between two interstitial advertisements\n" +
         "  --ad-seconds S         advertisements run S seconds before they can be closed or earn their reward\n" +
+        "  --ab-sample NAME       put this player into the A/B sample NAME (repeatable; e.g. PlayerContrast)\n" +
+        "  --no-analytics         write no analytics events (analytics.jsonl in the data folder)\n" +
+        "  --volume 0-100         the loudness of this run, in percent of full\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
         "  --help, -h             print this help and exit";
 
@@ -48,7 +51,17 @@ public sealed record CommandLine
     public bool ShowFps { get; init; }
     public bool NoAds { get; init; }
     public float? AdPacing { get; init; }
+
+    /// <summary>The countdown of every advertisement, in real seconds.</summary>
     public float? AdSeconds { get; init; }
+
+    /// <summary>The A/B samples this player is put into (repeatable); none: the services choose.</summary>
+    public IReadOnlyList<string> AbSamples { get; init; } = Array.Empty<string>();
+
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>The master volume for this run, in percent.</summary>
+    public int? Volume { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -88,6 +101,9 @@ public sealed record CommandLine
                     "--no-ads" => result with { NoAds = true },
                     "--ad-pacing" => result with { AdPacing = NonNegativeFloat(arg, Value()) },
                     "--ad-seconds" => result with { AdSeconds = NonNegativeFloat(arg, Value()) },
+                    "--ab-sample" => result with { AbSamples = [.. result.AbSamples, SampleName(arg, Value())] },
+                    "--no-analytics" => result with { NoAnalytics = true },
+                    "--volume" => result with { Volume = Percent(arg, Value()) },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -125,6 +141,17 @@ public sealed record CommandLine
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0f && float.IsFinite(v)
             ? v
             : throw new FormatException($"{name} takes a number of seconds of at least 0, not '{text}'");
+
+    private static int Percent(string name, string text)
+    {
+        var v = Int(name, text);
+        return v is >= 0 and <= 100 ? v : throw new FormatException($"{name} takes a percentage from 0 to 100, not '{text}'");
+    }
+
+    private static string SampleName(string name, string text)
+        => !string.IsNullOrWhiteSpace(text) && text.Trim() == text
+            ? text
+            : throw new FormatException($"{name} takes the name of a sample, not '{text}'");
 
     private static float PositiveFloat(string name, string text)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && float.IsFinite(v)

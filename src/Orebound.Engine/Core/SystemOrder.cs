@@ -17,6 +17,9 @@ public static class SystemOrder
 
     public const int Navigation = 400;
 
+    /// <summary>What the player hears and feels (sounds, haptic patterns), once the frame's game has run.</summary>
+    public const int Feedback = 500;
+
     /// <summary>For systems that only watch the frame (tests, diagnostics).</summary>
     public const int Observers = 1000;
 }

@@ -54,6 +54,9 @@ public sealed class ParticleEffect : Component, IListedComponent
     public float StartSize = 0.2f;
     public float EndSize = 0.05f;
 
+    /// <summary>Invoked at every <see cref="Play"/> (a pooled effect's sound plays along with its burst).</summary>
+    public SceneEvent Played = new();
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _emitting;
@@ -82,6 +85,7 @@ public sealed class ParticleEffect : Component, IListedComponent
         _emitting = true;
         _playing = true;
         Emit(BurstCount);
+        Played.Invoke();
     }
 
     /// <summary>Stops emitting; the particles in the air live out their lifetime.</summary>

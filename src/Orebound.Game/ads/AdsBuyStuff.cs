@@ -2,24 +2,69 @@ using Game.ItemSystem;
 using Kelvane;
 using Orebound.Engine;
 
-/// <summary>A rewarded zone whose reward is a number of items of one kind, flown in from <see cref="InterpolationTransform"/>.</summary>
+/// <summary>
+/// A rewarded advertisement pad that gives items: <see cref="Count"/> of <see cref="Item"/>, added to its storage as
+/// if sent from <see cref="InterpolationTransform"/> (the carried pile flies them from there). An advertisement closed
+/// early, declined or unavailable gives nothing.
+/// </summary>
 public sealed class AdsBuyStuff : AdsRewardButton
 {
+    /// <summary>The item kind given.</summary>
     public PickableConfig? Item;
+
+    /// <summary>How many items are given.</summary>
     public int Count;
+
+    /// <summary>Where the given items come from.</summary>
     public Transform? InterpolationTransform;
 
-    private Action<bool>? _closed;
+    /// <summary>Invoked after the reward has been given (a chime, a burst of sparks).</summary>
+    public SceneEvent RewardEvent = new();
 
-    public override void ShowRewards() => KelvaneManager.instance.adsManager.ShowRewarded(_closed ??= Closed);
+    private Action<bool>? _onClosed;
 
-    private void Closed(bool earned) => GiveReward(earned, AddItems);
+    public override void ShowRewards() => KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed);
 
-    private void AddItems()
+    // Runs when the advertisement has closed, perhaps after this pad's scene was left: the reward still counts.
+    private void OnRewardedClosed(bool ok)
     {
-        if (Item != null)
+        var time = World.Current.Time;
+        time.TimeScale = 0f;
+        if (ok)
         {
-            Item.AttachedStorage.AddResorse(Item, Count, InterpolationTransform);
+            Give();
+        }
+        time.TimeScale = 1f;
+    }
+
+    private void Give()
+    {
+        var item = Item;
+        PickableStorage? storage = null;
+        try
+        {
+            storage = item?.AttachedStorage;
+        }
+        catch (InvalidOperationException)
+        {
+            // reported below
+        }
+        if (item == null || storage == null)
+        {
+            World.Current.Log.Error($"AdsBuyStuff '{Name}': no item kind with a storage to give; the reward is lost.");
+            return;
+        }
+        if (Count <= 0)
+        {
+            World.Current.Log.Warning($"AdsBuyStuff '{Name}' gives {Count} items: nothing is given.");
+            return;
+        }
+        var sender = InterpolationTransform is { SceneObject.IsDestroyed: false } from ? from : null;
+        storage.AddResorse(item, Count, sender);
+        World.Current.Log.Info($"AdsBuyStuff '{Name}': {Count} {item.Name} given for a watched advertisement.");
+        if (!IsDestroyed)
+        {
+            RewardEvent.Invoke();
         }
     }
 }

@@ -1,27 +1,36 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Routines;
 
 /// <summary>
-/// A rewarded zone: once the player stands still inside it, it asks for a rewarded advertisement, and a reward is
-/// given if the advertisement was watched to its end. Leaving the zone first cancels the request.
+/// A rewarded advertisement pad. The player walks in; once they stand still, 0.35 seconds later the pad asks for a
+/// rewarded advertisement (<see cref="ShowRewards"/>), and its reward comes if the advertisement is watched to the
+/// end. Leaving before the request cancels it; after a request, only leaving and coming back asks again.
 /// </summary>
 public abstract class AdsRewardButton : Component
 {
-    /// <summary>Seconds the player stands still before the advertisement is asked for.</summary>
-    public const float RestSeconds = 0.35f;
+    /// <summary>How long the player stands still before the advertisement is asked for.</summary>
+    public const float SettleSeconds = 0.35f;
+
+    private static readonly WaitForSeconds Settle = new(SettleSeconds);
 
     public SceneEvent EnterEvent = new();
     public SceneEvent ExitEvent = new();
+
+    /// <summary>Tag of the collider that uses the pad.</summary>
     public string RequiredTag = "Player";
 
-    internal Collider? targetCollider;
+    /// <summary>The player's collider while a rest check runs.</summary>
+    [NonSerialized] public Collider? targetCollider;
+
     private Routine? _restCheck;
 
-    /// <summary>Asks for the advertisement and gives the reward when it was earned.</summary>
+    /// <summary>True from the player's entry until the advertisement is asked for or the player leaves.</summary>
+    public bool IsChecking => _restCheck is { IsRunning: true };
+
+    /// <summary>Asks for the advertisement and gives the reward when it is earned.</summary>
     public abstract void ShowRewards();
 
     protected override void OnTriggerEnter(Collider other)
@@ -32,7 +41,11 @@ public abstract class AdsRewardButton : Component
         }
         targetCollider = other;
         EnterEvent.Invoke();
-        _restCheck = StartRoutine(WaitForRest());
+        // A second collider of the player entering while a check runs joins it instead of asking twice.
+        if (!IsChecking)
+        {
+            _restCheck = StartRoutine(CheckRest());
+        }
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -47,35 +60,30 @@ public abstract class AdsRewardButton : Component
         ExitEvent.Invoke();
     }
 
-    private IEnumerator WaitForRest()
+    private IEnumerator CheckRest()
     {
-        var remembered = Vector3.Zero;
-        while (targetCollider != null)
+        // The first look always counts as moving: the player has just come in.
+        var remembered = new Vector3(float.NaN);
+        while (true)
         {
-            var position = targetCollider.Transform.Position;
-            var distance = Vector3.Distance(remembered, position);
-            World.Log.Info(distance.ToString(CultureInfo.InvariantCulture));
-            if (distance == 0f)
+            var target = targetCollider;
+            if (target == null || target.IsDestroyed)
             {
-                yield return new WaitForSeconds(RestSeconds);
-                ShowRewards();
                 _restCheck = null;
-                targetCollider = null;
                 yield break;
             }
-            remembered = position;
-            yield return WaitForFrame.Instance;
+            var here = target.Transform.Position;
+            if (Vector3.Distance(remembered, here) == 0f)
+            {
+                break; // it has not moved since the last frame
+            }
+            remembered = here;
+            yield return null;
         }
-    }
-
-    /// <summary>Stops the game's time around the reward, so nothing moves while it is handed out.</summary>
-    protected void GiveReward(bool earned, Action reward)
-    {
-        Time.TimeScale = 0f;
-        if (earned)
-        {
-            reward();
-        }
-        Time.TimeScale = 1f;
+        // Moving again during the wait does not cancel the request; only leaving does.
+        yield return Settle;
+        _restCheck = null;
+        targetCollider = null;
+        ShowRewards();
     }
 }

@@ -7,11 +7,14 @@ namespace Kelvane;
 /// ones are shown whenever asked while advertisements are available. No network: an advertisement is a countdown.
 /// Guarantees the game relies on: a callback runs exactly once; when a show call returns true its callback has not
 /// run yet and runs when the advertisement closes; when it returns false the callback has already run.
+/// A rewarded advertisement covers the game as a phone's would: game time stands still while it shows and is given
+/// back just before its callback runs (interstitials leave that to their callers, who stop time themselves).
 /// </summary>
 public sealed class KelvaneAdsManager
 {
     private readonly KelvaneSettings _settings;
     private double _lastInterstitialAt;
+    private float _timeScaleBeforeRewarded = 1f;
 
     internal KelvaneAdsManager(KelvaneSettings settings, double now)
     {
@@ -67,6 +70,9 @@ public sealed class KelvaneAdsManager
         {
             OnRewardClosed = callback,
         };
+        var time = World.Current.Time;
+        _timeScaleBeforeRewarded = time.TimeScale;
+        time.TimeScale = 0f;
         Log("Kelvane: rewarded shown");
         return true;
     }
@@ -116,6 +122,7 @@ public sealed class KelvaneAdsManager
         }
         else
         {
+            World.Current.Time.TimeScale = _timeScaleBeforeRewarded;
             Log(ad.Watched ? "Kelvane: rewarded closed, reward earned" : "Kelvane: rewarded closed early, no reward");
             Run(ad.OnRewardClosed, ad.Watched);
         }

@@ -5,7 +5,7 @@ using Orebound.Engine.App;
 namespace Kelvane;
 
 /// <summary>
-/// Stand-in for the publisher's services package: advertising, A/B samples and the analytics reports the game sends.
+/// Stand-in for the publisher's services package: advertising, A/B samples and the analytics events the game sends.
 /// One per run, made by a start-up hook before the first scene (or on first use), ticked once per frame.
 /// </summary>
 public sealed class KelvaneManager
@@ -18,7 +18,8 @@ public sealed class KelvaneManager
     {
         Settings = settings;
         adsManager = new KelvaneAdsManager(settings, world.Time.UnscaledTime);
-        abTestManager = new KelvaneABTestManager(settings.Samples);
+        abTestManager = new KelvaneABTestManager(settings);
+        analytics = new KelvaneAnalytics(settings, abTestManager, world);
     }
 
     /// <summary>The services of this run; made with the default settings if nobody started them.</summary>
@@ -29,6 +30,8 @@ public sealed class KelvaneManager
     public KelvaneAdsManager adsManager { get; }
 
     public KelvaneABTestManager abTestManager { get; }
+
+    public KelvaneAnalytics analytics { get; }
 
     /// <summary>Starts the services of the running world with <paramref name="settings"/>, replacing any started before.</summary>
     public static KelvaneManager Start(KelvaneSettings settings)
@@ -54,11 +57,17 @@ public sealed class KelvaneManager
 
     /// <summary>Analytics: a level began.</summary>
     public void OnGameStarted(int level)
-        => World.Current.Log.Info(string.Format(CultureInfo.InvariantCulture, "Kelvane: game started, level {0}", level));
+    {
+        World.Current.Log.Info(string.Format(CultureInfo.InvariantCulture, "Kelvane: game started, level {0}", level));
+        analytics.GameStarted(level);
+    }
 
     /// <summary>Analytics: a level ended.</summary>
     public void OnGameFinished(bool levelComplete, float score)
-        => World.Current.Log.Info(string.Format(CultureInfo.InvariantCulture, "Kelvane: game finished, level complete {0}, score {1}", levelComplete, score));
+    {
+        World.Current.Log.Info(string.Format(CultureInfo.InvariantCulture, "Kelvane: game finished, level complete {0}, score {1}", levelComplete, score));
+        analytics.GameFinished(levelComplete, score);
+    }
 
     /// <summary>Ticks the services once a frame, before anything of the game runs.</summary>
     private sealed class KelvaneServicesStep : IWorldSystem

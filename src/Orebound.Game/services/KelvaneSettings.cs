@@ -1,6 +1,6 @@
 namespace Kelvane;
 
-/// <summary>How the publisher services stand-in behaves: whether advertisements exist, their pacing and lengths, the A/B samples.</summary>
+/// <summary>How the publisher services stand-in behaves: advertisements (availability, pacing, lengths), the A/B samples and the analytics log.</summary>
 public sealed class KelvaneSettings
 {
     /// <summary>Off: no advertisement of either kind is ever shown.</summary>
@@ -21,8 +21,23 @@ public sealed class KelvaneSettings
     /// </summary>
     public bool AutoClose = true;
 
-    /// <summary>The A/B samples this player belongs to.</summary>
+    /// <summary>
+    /// The A/B samples this player belongs to (a setting or "--ab-sample NAME"). Empty: the services put the player
+    /// into one sample of <see cref="Experiment"/>, chosen once and kept in the prefs.
+    /// </summary>
     public List<string> Samples = new();
+
+    /// <summary>The samples of the running experiment, as the publisher's remote configuration would name them.</summary>
+    public List<string> Experiment = new() { "PlayerDefault", "PlayerContrast" };
+
+    /// <summary>Off: no analytics event is written to the analytics file (they are still logged).</summary>
+    public bool AnalyticsEnabled = true;
+
+    /// <summary>Where analytics events go, one JSON object a line, in the data directory.</summary>
+    public string AnalyticsFile = "analytics.jsonl";
+
+    /// <summary>The wall clock that stamps analytics events.</summary>
+    public TimeProvider Clock = TimeProvider.System;
 
     public static KelvaneSettings Default => new();
 

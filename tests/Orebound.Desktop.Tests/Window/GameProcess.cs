@@ -19,7 +19,13 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(VirtualDisplay display, params string[] args) => Start(display.Name, args);
 
-    public static GameProcess Start(string displayName, params string[] args)
+    public static GameProcess Start(string displayName, params string[] args) => Start(displayName, new Dictionary<string, string>(), args);
+
+    /// <summary>The program with extra environment variables (a home folder with its own sound settings, say).</summary>
+    public static GameProcess Start(VirtualDisplay display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        => Start(display.Name, environment, args);
+
+    private static GameProcess Start(string displayName, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -29,6 +35,10 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         info.Environment["DISPLAY"] = displayName;
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
         info.ArgumentList.Add(program);
         foreach (var a in args)
         {

@@ -60,6 +60,7 @@ public sealed class KelvaneManagerTests : IDisposable
         KelvaneManager.instance.OnGameStarted(1);
         KelvaneManager.instance.OnGameFinished(true, 0f);
 
-        Assert.Equal(new[] { "Kelvane: game started, level 1", "Kelvane: game finished, level complete True, score 0" }, _test.Log.TakeLast(2));
+        Assert.Equal(new[] { "Kelvane: game started, level 1", "Kelvane: game finished, level complete True, score 0" },
+            _test.Log.Where(l => l.StartsWith("Kelvane: game", StringComparison.Ordinal)));
     }
 }

@@ -21,6 +21,7 @@ internal sealed class WindowPlatform : IPlatform
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private AdOverlayRenderer? _adRenderer;
+    private Audio.WindowAudio? _audio;
     private bool _open;
     private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
@@ -71,6 +72,7 @@ internal sealed class WindowPlatform : IPlatform
             return false;
         }
         _open = true;
+        _audio = Audio.WindowAudio.Start(world);
         try
         {
             _scene = new SceneRenderer();
@@ -153,6 +155,8 @@ internal sealed class WindowPlatform : IPlatform
     {
         _input.Dispose();
         _ui?.Dispose();
+        _audio?.Dispose();
+        _audio = null;
         _scene?.Dispose();
         _font?.Dispose();
         if (_open)
