@@ -8,7 +8,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
         "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
-        "[--check-content [DIR]] [--help]";
+        "[--record FILE] [--replay FILE] [--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, then one line per option.</summary>
     public const string HelpText =
@@ -31,6 +31,9 @@ public sealed record CommandLine
         "  --no-ads               run with no advertisements available\n" +
         "  --ad-pacing S          at least S seconds between two interstitial advertisements\n" +
         "  --ad-seconds S         advertisements run S seconds before they can be closed or earn their reward\n" +
+        "  --record FILE          write everything the run takes in (seed, content, frame times, pointers, focus) to FILE\n" +
+        "  --replay FILE          play a recording again, exactly, and save as it did (headless with --headless); its game\n" +
+        "                         goes to a new folder, or to an empty --data-dir; a damaged recording: exit 1\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
         "  --help, -h             print this help and exit";
 
@@ -49,6 +52,8 @@ public sealed record CommandLine
     public bool NoAds { get; init; }
     public float? AdPacing { get; init; }
     public float? AdSeconds { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -88,6 +93,8 @@ public sealed record CommandLine
                     "--no-ads" => result with { NoAds = true },
                     "--ad-pacing" => result with { AdPacing = NonNegativeFloat(arg, Value()) },
                     "--ad-seconds" => result with { AdSeconds = NonNegativeFloat(arg, Value()) },
+                    "--record" => result with { Record = Value() },
+                    "--replay" => result with { Replay = Value() },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -103,7 +110,8 @@ public sealed record CommandLine
                 return null;
             }
         }
-        return result;
+        error = RecordingOptions.Conflict(result);
+        return error == null ? result : null;
     }
 
     private static int Int(string name, string text)

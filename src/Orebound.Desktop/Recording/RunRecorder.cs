@@ -1,0 +1,282 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Orebound.Desktop.Host;
+using Orebound.Engine;
+using Orebound.Engine.Jobs;
+using Orebound.Engine.UI;
+
+namespace Orebound.Desktop.Recording;
+
+/// <summary>
+/// "--record FILE": writes down everything a run takes from outside, frame by frame — the time step, the screen's
+/// size, the window's focus and minimised state, every pointer event the platform hands the game, and the frame
+/// each background job was seen done — after a setup (<see cref="RunSetup"/>) that says where the run started.
+/// Frames gather in a buffer that goes to the file a chunk at a time (<see cref="RecordingFormat"/>); in steady play
+/// a frame costs a few bytes of copying and allocates nothing. <see cref="End"/> closes the file with the reason the
+/// run ended; disposing a run that never got there closes it too, so every way out leaves a whole recording.
+/// </summary>
+internal sealed class RunRecorder : IDisposable
+{
+    private readonly FileStream _file;
+    private readonly MemoryStream _chunk = new(RecordingFormat.ChunkBytes * 2);
+    private readonly BinaryWriter _out;
+    private readonly List<PointerEvent> _events = new(64);
+    private readonly List<JobCompletion> _jobs = new();
+    private RunSetup _setup;
+    private World? _world;
+    private int _chunkFrames;
+    private float _lastFrameTime = float.NaN;
+    private int _width;
+    private int _height;
+    private int _window = -1;
+    private byte _flags;
+    private float _frameTime;
+    private bool _ended;
+
+    private RunRecorder(string path, FileStream file, RunSetup setup)
+    {
+        Path = path;
+        _file = file;
+        _setup = setup;
+        _out = new BinaryWriter(_chunk);
+    }
+
+    /// <summary>Makes the file at once, so a place that cannot be written is found before the run; writes nothing yet.</summary>
+    public static RunRecorder Create(string path, RunSetup setup)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        return new RunRecorder(full, file, setup);
+    }
+
+    public string Path { get; }
+
+    public bool HasBegun => _world != null;
+
+    /// <summary>Frames written down so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The setup; filled in as the program learns it, until the run begins and the setup is written.</summary>
+    public RunSetup Setup
+    {
+        get => _setup;
+        set => _setup = _world == null ? value : throw new InvalidOperationException("The setup has been written already.");
+    }
+
+    /// <summary>The platform is open and the app about to start: the setup goes down, frames follow.</summary>
+    public void Begin(World world, string platform, bool watched, int screenWidth, int screenHeight)
+    {
+        if (_world != null)
+        {
+            throw new InvalidOperationException("The recording has already begun.");
+        }
+        _world = world;
+        _width = screenWidth;
+        _height = screenHeight;
+        _setup = _setup with
+        {
+            Platform = platform,
+            Watched = watched,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            FirstFrame = world.Time.FrameCount + 1,
+        };
+        Span<byte> preamble = stackalloc byte[RecordingFormat.PreambleLength];
+        RecordingFormat.Magic.CopyTo(preamble);
+        BinaryPrimitives.WriteUInt16LittleEndian(preamble[8..], RecordingFormat.Version);
+        _file.Write(preamble);
+        StartChunk();
+        _out.Write(RunSetupJson.Write(_setup));
+        WriteChunk(RecordingFormat.SetupChunk);
+        world.Jobs.Observed += OnJobDone;
+    }
+
+    /// <summary>A sink that writes down each event the platform queues, then passes it on to <paramref name="inner"/>.</summary>
+    public IPointerSink Listen(IPointerSink inner) => new ListeningSink(this, inner);
+
+    public void Screen(int width, int height)
+    {
+        if (width != _width || height != _height)
+        {
+            _width = width;
+            _height = height;
+            _flags |= RecordingFormat.Screen;
+        }
+    }
+
+    public void Window(bool focused, bool minimized)
+    {
+        var state = (focused ? RecordingFormat.Focused : 0) | (minimized ? RecordingFormat.Minimized : 0);
+        if (state != _window)
+        {
+            _window = state;
+            _flags |= RecordingFormat.Window;
+        }
+    }
+
+    public void FrameTime(float seconds)
+    {
+        _frameTime = seconds;
+        // Compared by bits: a frame whose step merely prints the same still gets its own.
+        if (BitConverter.SingleToInt32Bits(seconds) != BitConverter.SingleToInt32Bits(_lastFrameTime))
+        {
+            _lastFrameTime = seconds;
+            _flags |= RecordingFormat.FrameTime;
+        }
+    }
+
+    /// <summary>The frame has run: its record joins the chunk, and a full chunk goes to the file.</summary>
+    public void EndFrame()
+    {
+        if (_world == null || _ended)
+        {
+            return;
+        }
+        if (_chunkFrames == 0)
+        {
+            StartChunk();
+            _out.Write7BitEncodedInt(Frames);
+        }
+        var flags = _flags;
+        if (_events.Count > 0)
+        {
+            flags |= RecordingFormat.Pointers;
+        }
+        if (_jobs.Count > 0)
+        {
+            flags |= RecordingFormat.Jobs;
+        }
+        _out.Write(flags);
+        if ((flags & RecordingFormat.FrameTime) != 0)
+        {
+            _out.Write(_frameTime);
+        }
+        if ((flags & RecordingFormat.Screen) != 0)
+        {
+            _out.Write7BitEncodedInt(_width);
+            _out.Write7BitEncodedInt(_height);
+        }
+        if ((flags & RecordingFormat.Window) != 0)
+        {
+            _out.Write((byte)_window);
+        }
+        if ((flags & RecordingFormat.Pointers) != 0)
+        {
+            WriteEvents();
+        }
+        if ((flags & RecordingFormat.Jobs) != 0)
+        {
+            WriteJobs();
+        }
+        _flags = 0;
+        Frames++;
+        _chunkFrames++;
+        if (_chunkFrames >= RecordingFormat.ChunkFrames || _chunk.Length >= RecordingFormat.ChunkBytes)
+        {
+            WriteFrames();
+        }
+    }
+
+    /// <summary>The run is over: the last frames, then the end with <paramref name="reason"/>; the file is closed.</summary>
+    public void End(string reason)
+    {
+        if (_ended)
+        {
+            return;
+        }
+        _ended = true;
+        if (_world == null)
+        {
+            return;
+        }
+        _world.Jobs.Observed -= OnJobDone;
+        WriteFrames();
+        StartChunk();
+        _out.Write7BitEncodedInt(Frames);
+        _out.Write(reason);
+        WriteChunk(RecordingFormat.EndChunk);
+        _file.Flush(flushToDisk: true);
+        _file.Dispose();
+    }
+
+    /// <summary>Closes the file: a run that ended without <see cref="End"/> (it failed) still leaves a whole recording; one that never began leaves none.</summary>
+    public void Dispose()
+    {
+        if (_world == null)
+        {
+            _ended = true;
+            _file.Dispose();
+            File.Delete(Path);
+            return;
+        }
+        End("the run stopped unexpectedly");
+    }
+
+    private void OnJobDone(JobCompletion completion) => _jobs.Add(completion);
+
+    private void WriteEvents()
+    {
+        _out.Write7BitEncodedInt(_events.Count);
+        foreach (var e in _events)
+        {
+            _out.Write((byte)e.Kind);
+            _out.Write7BitEncodedInt((e.PointerId << 1) ^ (e.PointerId >> 31));
+            _out.Write(e.Position.X);
+            _out.Write(e.Position.Y);
+        }
+        _events.Clear();
+    }
+
+    private void WriteJobs()
+    {
+        _out.Write7BitEncodedInt(_jobs.Count);
+        foreach (var job in _jobs)
+        {
+            _out.Write7BitEncodedInt(job.JobId);
+            _out.Write(job.Name);
+        }
+        _jobs.Clear();
+    }
+
+    private void WriteFrames()
+    {
+        if (_chunkFrames == 0)
+        {
+            return;
+        }
+        WriteChunk(RecordingFormat.FramesChunk);
+        _chunkFrames = 0;
+    }
+
+    // A chunk is built in place: room for its head first, filled in once the payload is known.
+    private void StartChunk()
+    {
+        _out.Flush();
+        _chunk.SetLength(0);
+        _chunk.Write(stackalloc byte[RecordingFormat.ChunkHeadLength]);
+    }
+
+    private void WriteChunk(byte kind)
+    {
+        _out.Flush();
+        var chunk = _chunk.GetBuffer().AsSpan(0, (int)_chunk.Length);
+        var payload = chunk[RecordingFormat.ChunkHeadLength..];
+        chunk[0] = kind;
+        BinaryPrimitives.WriteUInt32LittleEndian(chunk[1..], (uint)payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(chunk[5..], Crc32.HashToUInt32(payload));
+        _file.Write(chunk);
+        _chunk.SetLength(0);
+    }
+
+    private sealed class ListeningSink(RunRecorder recorder, IPointerSink inner) : IPointerSink
+    {
+        public void Enqueue(PointerEvent pointerEvent)
+        {
+            if (recorder.HasBegun && !recorder._ended)
+            {
+                recorder._events.Add(pointerEvent);
+            }
+            inner.Enqueue(pointerEvent);
+        }
+    }
+}
