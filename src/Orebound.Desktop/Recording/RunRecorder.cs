@@ -18,8 +18,7 @@ namespace Orebound.Desktop.Recording;
 internal sealed class RunRecorder : IDisposable
 {
     private readonly FileStream _file;
-    private readonly MemoryStream _chunk = new(RecordingFormat.ChunkBytes * 2);
-    private readonly BinaryWriter _out;
+    private readonly ChunkBuffer _chunk = new(RecordingFormat.ChunkBytes * 2);
     private readonly List<PointerEvent> _events = new(64);
     private readonly List<JobCompletion> _jobs = new();
     private RunSetup _setup;
@@ -38,7 +37,6 @@ internal sealed class RunRecorder : IDisposable
         Path = path;
         _file = file;
         _setup = setup;
-        _out = new BinaryWriter(_chunk);
     }
 
     /// <summary>Makes the file at once, so a place that cannot be written is found before the run; writes nothing yet.</summary>
@@ -86,7 +84,7 @@ internal sealed class RunRecorder : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(preamble[8..], RecordingFormat.Version);
         _file.Write(preamble);
         StartChunk();
-        _out.Write(RunSetupJson.Write(_setup));
+        _chunk.Bytes(RunSetupJson.Write(_setup));
         WriteChunk(RecordingFormat.SetupChunk);
         world.Jobs.Observed += OnJobDone;
     }
@@ -135,7 +133,7 @@ internal sealed class RunRecorder : IDisposable
         if (_chunkFrames == 0)
         {
             StartChunk();
-            _out.Write7BitEncodedInt(Frames);
+            _chunk.Varint(Frames);
         }
         var flags = _flags;
         if (_events.Count > 0)
@@ -146,19 +144,19 @@ internal sealed class RunRecorder : IDisposable
         {
             flags |= RecordingFormat.Jobs;
         }
-        _out.Write(flags);
+        _chunk.Byte(flags);
         if ((flags & RecordingFormat.FrameTime) != 0)
         {
-            _out.Write(_frameTime);
+            _chunk.Single(_frameTime);
         }
         if ((flags & RecordingFormat.Screen) != 0)
         {
-            _out.Write7BitEncodedInt(_width);
-            _out.Write7BitEncodedInt(_height);
+            _chunk.Varint(_width);
+            _chunk.Varint(_height);
         }
         if ((flags & RecordingFormat.Window) != 0)
         {
-            _out.Write((byte)_window);
+            _chunk.Byte((byte)_window);
         }
         if ((flags & RecordingFormat.Pointers) != 0)
         {
@@ -192,8 +190,8 @@ internal sealed class RunRecorder : IDisposable
         _world.Jobs.Observed -= OnJobDone;
         WriteFrames();
         StartChunk();
-        _out.Write7BitEncodedInt(Frames);
-        _out.Write(reason);
+        _chunk.Varint(Frames);
+        _chunk.Text(reason);
         WriteChunk(RecordingFormat.EndChunk);
         _file.Flush(flushToDisk: true);
         _file.Dispose();
@@ -216,24 +214,24 @@ internal sealed class RunRecorder : IDisposable
 
     private void WriteEvents()
     {
-        _out.Write7BitEncodedInt(_events.Count);
+        _chunk.Varint(_events.Count);
         foreach (var e in _events)
         {
-            _out.Write((byte)e.Kind);
-            _out.Write7BitEncodedInt((e.PointerId << 1) ^ (e.PointerId >> 31));
-            _out.Write(e.Position.X);
-            _out.Write(e.Position.Y);
+            _chunk.Byte((byte)e.Kind);
+            _chunk.Varint((e.PointerId << 1) ^ (e.PointerId >> 31));
+            _chunk.Single(e.Position.X);
+            _chunk.Single(e.Position.Y);
         }
         _events.Clear();
     }
 
     private void WriteJobs()
     {
-        _out.Write7BitEncodedInt(_jobs.Count);
+        _chunk.Varint(_jobs.Count);
         foreach (var job in _jobs)
         {
-            _out.Write7BitEncodedInt(job.JobId);
-            _out.Write(job.Name);
+            _chunk.Varint(job.JobId);
+            _chunk.Text(job.Name);
         }
         _jobs.Clear();
     }
@@ -251,21 +249,19 @@ internal sealed class RunRecorder : IDisposable
     // A chunk is built in place: room for its head first, filled in once the payload is known.
     private void StartChunk()
     {
-        _out.Flush();
-        _chunk.SetLength(0);
-        _chunk.Write(stackalloc byte[RecordingFormat.ChunkHeadLength]);
+        _chunk.Clear();
+        _chunk.Skip(RecordingFormat.ChunkHeadLength);
     }
 
     private void WriteChunk(byte kind)
     {
-        _out.Flush();
-        var chunk = _chunk.GetBuffer().AsSpan(0, (int)_chunk.Length);
+        var chunk = _chunk.Written;
         var payload = chunk[RecordingFormat.ChunkHeadLength..];
         chunk[0] = kind;
         BinaryPrimitives.WriteUInt32LittleEndian(chunk[1..], (uint)payload.Length);
         BinaryPrimitives.WriteUInt32LittleEndian(chunk[5..], Crc32.HashToUInt32(payload));
         _file.Write(chunk);
-        _chunk.SetLength(0);
+        _chunk.Clear();
     }
 
     private sealed class ListeningSink(RunRecorder recorder, IPointerSink inner) : IPointerSink
