@@ -101,6 +101,27 @@ public sealed class RecordingProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_run_stopped_by_a_signal_leaves_a_whole_recording_that_ends_there()
+    {
+        var file = PathOf("signalled.obrec");
+        var data = PathOf("data");
+        using (var game = GameProcess.Start(":0", Fixtures.YardArgs(Fixtures.Quarry, data, "--headless", "--record", file)))
+        {
+            game.WaitForLine(l => l == "NEW GAME", TimeSpan.FromSeconds(60));
+            Thread.Sleep(300); // frames run meanwhile, as fast as the machine goes
+            game.Signal("TERM");
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        }
+        var run = Desktop.Recording.RecordedRun.Read(file);
+        Assert.Equal("signal SIGTERM", run.EndReason);
+        Assert.NotEmpty(run.Frames);
+
+        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", PathOf("replayed"));
+        Assert.True(code == 0, error);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(data, "save.data")), File.ReadAllBytes(Path.Combine(PathOf("replayed"), "save.data")));
+    }
+
+    [Fact]
     public void A_replay_will_not_overwrite_a_folder_that_holds_a_game()
     {
         var file = PathOf("short.obrec");

@@ -52,8 +52,14 @@ public sealed class ReplayTests : IDisposable
         using (var run = YardRun.Record(file, Fixtures.Quarry, seed: 11))
         {
             MineAndWander(run.Pointers, from: 10);
-            run.Frames(900);
+            run.Frames(300);
+            // Sent to the background with the finger down, mining: the finger lifts, the game pauses and saves.
+            run.Headless.IsFocused = false;
+            run.Frames(30);
+            run.Headless.IsFocused = true;
+            run.Frames(570);
             run.Close();
+            Assert.Contains("Window lost focus: pausing", run.Test.Log);
             save = run.SaveFile;
             state = run.StateReport;
         }

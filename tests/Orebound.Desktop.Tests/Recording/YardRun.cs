@@ -33,6 +33,9 @@ internal sealed class YardRun : IDisposable
 
     public GameHost Host { get; private set; } = null!;
 
+    /// <summary>The headless platform beneath a recorded run: set its focus to send the run to the background.</summary>
+    public HeadlessPlatform Headless => (HeadlessPlatform)_platform;
+
     public World World => Test.World;
 
     /// <summary>

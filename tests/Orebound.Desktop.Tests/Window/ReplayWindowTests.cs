@@ -93,4 +93,35 @@ public class ReplayWindowTests
         Assert.Equal(File.ReadAllBytes(Path.Combine(played, "save.data")), File.ReadAllBytes(Path.Combine(replayed, "save.data")));
         Assert.Equal(recordedState, File.ReadAllText(Path.Combine(dir, "replayed.json")));
     }
+
+    [Fact]
+    public void A_headless_recording_replays_in_the_window_to_the_same_save_file_and_draws_the_quarry()
+    {
+        var dir = Fixtures.TempDir();
+        var recording = Path.Combine(dir, "headless.obrec");
+        byte[] save;
+        string state;
+        using (var run = Recording.YardRun.Record(recording, Fixtures.Quarry, seed: 9))
+        {
+            var centre = new System.Numerics.Vector2(640f, 360f);
+            run.Pointers.Drag(10, centre, centre + new System.Numerics.Vector2(20f, 120f), moveFrames: 10, releaseFrame: 400);
+            run.Frames(480);
+            run.Close();
+            save = run.SaveFile;
+            state = run.StateReport;
+        }
+
+        using var display = VirtualDisplay.Start();
+        var replayed = Path.Combine(dir, "replayed");
+        var shot = Path.Combine(dir, "replay.png");
+        using var game = GameProcess.Start(display, "--replay", recording, "--data-dir", replayed, "--state-file", Path.Combine(dir, "replayed.json"), "--screenshot", shot);
+
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains(game.Lines, l => l.StartsWith("Window open: 1280x720", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, l => l == $"orebound: replayed all 480 frames of {recording}; the recorded run ended: window closed");
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(replayed, "save.data")));
+        Assert.Equal(state, File.ReadAllText(Path.Combine(dir, "replayed.json")));
+        var picture = ScreenshotCheck.Measure(shot);
+        Assert.True(picture.DistinctColors > 50 && picture.CommonestShare < 0.6, $"the quarry is drawn: {picture}");
+    }
 }
