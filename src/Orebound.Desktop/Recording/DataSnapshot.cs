@@ -3,8 +3,8 @@ using Orebound.Engine.Diagnostics;
 namespace Orebound.Desktop.Recording;
 
 /// <summary>
-/// The files of a data folder a run starts from (the save, the settings: every file at its top but the logs and
-/// half-written temporaries). A recording keeps them as the run found them; a replay lays them out again in its own
+/// The files of a data folder a run starts from (the save, the settings: every file at its top but the logs,
+/// half-written temporaries and recordings kept there). A recording keeps them as the run found them; a replay lays them out again in its own
 /// folder, so the player's own folder is never written by a replay.
 /// </summary>
 internal static class DataSnapshot
@@ -43,6 +43,9 @@ internal static class DataSnapshot
     private static bool Belongs(string path)
     {
         var name = Path.GetFileName(path);
-        return name != GameLog.FileName && name != GameLog.PreviousFileName && !name.EndsWith(".tmp", StringComparison.Ordinal);
+        return name != GameLog.FileName
+               && name != GameLog.PreviousFileName
+               && !name.EndsWith(".tmp", StringComparison.Ordinal)
+               && !name.EndsWith(RecordingFormat.Extension, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Hashing;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
 using Orebound.Engine.Jobs;
@@ -17,8 +15,8 @@ namespace Orebound.Desktop.Recording;
 /// </summary>
 internal sealed class RunRecorder : IDisposable
 {
-    private readonly FileStream _file;
-    private readonly ChunkBuffer _chunk = new(RecordingFormat.ChunkBytes * 2);
+    private readonly RecordingFile _file;
+    private readonly ChunkBuffer _chunk;
     private readonly List<PointerEvent> _events = new(64);
     private readonly List<JobCompletion> _jobs = new();
     private RunSetup _setup;
@@ -31,25 +29,24 @@ internal sealed class RunRecorder : IDisposable
     private byte _flags;
     private float _frameTime;
     private bool _ended;
+    private string? _failure;
 
-    private RunRecorder(string path, FileStream file, RunSetup setup)
+    private RunRecorder(RecordingFile file, RunSetup setup)
     {
-        Path = path;
         _file = file;
+        _chunk = file.Chunk;
         _setup = setup;
     }
 
     /// <summary>Makes the file at once, so a place that cannot be written is found before the run; writes nothing yet.</summary>
-    public static RunRecorder Create(string path, RunSetup setup)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-        return new RunRecorder(full, file, setup);
-    }
+    public static RunRecorder Create(string path, RunSetup setup) => new(new RecordingFile(path), setup);
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     public bool HasBegun => _world != null;
+
+    /// <summary>Why the file could not be written to the end (a full disk), or null; the game itself went on.</summary>
+    public string? Failure => _failure;
 
     /// <summary>Frames written down so far.</summary>
     public int Frames { get; private set; }
@@ -79,18 +76,31 @@ internal sealed class RunRecorder : IDisposable
             ScreenHeight = screenHeight,
             FirstFrame = world.Time.FrameCount + 1,
         };
-        Span<byte> preamble = stackalloc byte[RecordingFormat.PreambleLength];
-        RecordingFormat.Magic.CopyTo(preamble);
-        BinaryPrimitives.WriteUInt16LittleEndian(preamble[8..], RecordingFormat.Version);
-        _file.Write(preamble);
-        StartChunk();
-        _chunk.Bytes(RunSetupJson.Write(_setup));
-        WriteChunk(RecordingFormat.SetupChunk);
         world.Jobs.Observed += OnJobDone;
+        try
+        {
+            _file.WritePreamble();
+            _file.StartChunk();
+            _chunk.Bytes(RunSetupJson.Write(_setup));
+            _file.WriteChunk(RecordingFormat.SetupChunk);
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
     }
 
     /// <summary>A sink that writes down each event the platform queues, then passes it on to <paramref name="inner"/>.</summary>
-    public IPointerSink Listen(IPointerSink inner) => new ListeningSink(this, inner);
+    public IPointerSink Listen(IPointerSink inner) => new RecordingSink(this, inner);
+
+    /// <summary>A pointer event the platform queued this frame.</summary>
+    public void Pointer(PointerEvent pointerEvent)
+    {
+        if (_world != null && !_ended)
+        {
+            _events.Add(pointerEvent);
+        }
+    }
 
     public void Screen(int width, int height)
     {
@@ -132,7 +142,7 @@ internal sealed class RunRecorder : IDisposable
         }
         if (_chunkFrames == 0)
         {
-            StartChunk();
+            _file.StartChunk();
             _chunk.Varint(Frames);
         }
         var flags = _flags;
@@ -171,7 +181,14 @@ internal sealed class RunRecorder : IDisposable
         _chunkFrames++;
         if (_chunkFrames >= RecordingFormat.ChunkFrames || _chunk.Length >= RecordingFormat.ChunkBytes)
         {
-            WriteFrames();
+            try
+            {
+                WriteFrames();
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+            }
         }
     }
 
@@ -188,13 +205,29 @@ internal sealed class RunRecorder : IDisposable
             return;
         }
         _world.Jobs.Observed -= OnJobDone;
-        WriteFrames();
-        StartChunk();
-        _chunk.Varint(Frames);
-        _chunk.Text(reason);
-        WriteChunk(RecordingFormat.EndChunk);
-        _file.Flush(flushToDisk: true);
+        try
+        {
+            WriteFrames();
+            _file.StartChunk();
+            _chunk.Varint(Frames);
+            _chunk.Text(reason);
+            _file.WriteChunk(RecordingFormat.EndChunk);
+            _file.Close();
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    // A recording that cannot be written any more stops; the game the player is playing does not.
+    private void Fail(IOException e)
+    {
+        _failure = e.Message;
+        _ended = true;
+        _world!.Jobs.Observed -= OnJobDone;
         _file.Dispose();
+        _world.Log.Error($"Recording to {Path} stopped after {Frames} frames: {e.Message}");
     }
 
     /// <summary>Closes the file: a run that ended without <see cref="End"/> (it failed) still leaves a whole recording; one that never began leaves none.</summary>
@@ -203,8 +236,7 @@ internal sealed class RunRecorder : IDisposable
         if (_world == null)
         {
             _ended = true;
-            _file.Dispose();
-            File.Delete(Path);
+            _file.Discard();
             return;
         }
         End("the run stopped unexpectedly");
@@ -242,37 +274,7 @@ internal sealed class RunRecorder : IDisposable
         {
             return;
         }
-        WriteChunk(RecordingFormat.FramesChunk);
+        _file.WriteChunk(RecordingFormat.FramesChunk);
         _chunkFrames = 0;
-    }
-
-    // A chunk is built in place: room for its head first, filled in once the payload is known.
-    private void StartChunk()
-    {
-        _chunk.Clear();
-        _chunk.Skip(RecordingFormat.ChunkHeadLength);
-    }
-
-    private void WriteChunk(byte kind)
-    {
-        var chunk = _chunk.Written;
-        var payload = chunk[RecordingFormat.ChunkHeadLength..];
-        chunk[0] = kind;
-        BinaryPrimitives.WriteUInt32LittleEndian(chunk[1..], (uint)payload.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(chunk[5..], Crc32.HashToUInt32(payload));
-        _file.Write(chunk);
-        _chunk.Clear();
-    }
-
-    private sealed class ListeningSink(RunRecorder recorder, IPointerSink inner) : IPointerSink
-    {
-        public void Enqueue(PointerEvent pointerEvent)
-        {
-            if (recorder.HasBegun && !recorder._ended)
-            {
-                recorder._events.Add(pointerEvent);
-            }
-            inner.Enqueue(pointerEvent);
-        }
     }
 }

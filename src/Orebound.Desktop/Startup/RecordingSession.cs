@@ -172,7 +172,11 @@ internal sealed class RecordingSession : IDisposable
         {
             return exitCode;
         }
-        if (Recorder is { HasBegun: true })
+        if (Recorder is { Failure: { } failure })
+        {
+            error.WriteLine($"orebound: --record {Recorder.Path}: the recording stopped after {Recorder.Frames} frames and is incomplete: {failure}");
+        }
+        else if (Recorder is { HasBegun: true })
         {
             output.WriteLine($"orebound: recorded {Recorder.Frames} frames to {Recorder.Path}");
         }

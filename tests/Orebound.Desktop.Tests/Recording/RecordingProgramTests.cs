@@ -56,6 +56,17 @@ public sealed class RecordingProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_runs_out_of_disk_stops_but_the_game_plays_on_and_saves()
+    {
+        // Linux's /dev/full opens like a file and refuses every write with "no space left on device".
+        var data = PathOf("data");
+        var (code, _, error) = Run(Fixtures.YardArgs(Fixtures.Yard, data, "--headless", "--frames", "600", "--record", "/dev/full"));
+        Assert.Equal(0, code);
+        Assert.StartsWith("orebound: --record /dev/full: the recording stopped after 0 frames and is incomplete: ", error, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "save.data")));
+    }
+
+    [Fact]
     public void An_unseeded_run_replays_exactly_in_a_folder_of_its_own_and_says_where()
     {
         var file = PathOf("unseeded.obrec");
