@@ -59,7 +59,9 @@ public sealed class BackgroundJob<T> : BackgroundJob
     internal BackgroundJob(int id, string name, Func<T> work, TaskScheduler scheduler)
         : base(id, name)
     {
+#pragma warning disable RS0030 // the one place background work starts
         _work = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
+#pragma warning restore RS0030
     }
 
     /// <summary>The work's result; only once the job is done and did not fail.</summary>
