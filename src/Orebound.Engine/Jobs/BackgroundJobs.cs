@@ -99,7 +99,11 @@ public sealed class BackgroundJobs
             var job = _running[index];
             _running.RemoveAt(index);
             // This machine may be slower than the recorded one: the frame waits for the work, it never runs without it.
-            job.WaitForWork(Timeout.InfiniteTimeSpan);
+            if (!job.WorkEnded)
+            {
+                _world.Log.Info($"Replay: frame {frame} waits for {job}, as the recorded run saw it done here");
+                job.WaitForWork(Timeout.InfiniteTimeSpan);
+            }
             Complete(job, frame);
         }
     }

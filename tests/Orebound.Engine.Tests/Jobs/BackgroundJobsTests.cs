@@ -117,6 +117,7 @@ public sealed class BackgroundJobsTests : TestWorld
         Assert.Equal("prepared", job.Result);
         Assert.Null(World.Jobs.OutOfStep);
         Assert.Equal(new[] { new JobCompletion(6, 1, "scene 'Mine'") }, _seen);
+        Assert.Equal(slowMachine, Log.Contains("Replay: frame 6 waits for job 1 (scene 'Mine'), as the recorded run saw it done here"));
     }
 
     [Fact]
