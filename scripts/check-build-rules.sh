@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Proves the build keeps its rules: a small project (tests/fixtures/build-rules) builds clean, and fails on a banned
-# call (wall-clock time, a sleeping thread) and on a violation of the .editorconfig's style.
+# call (wall-clock time, a sleeping thread, background work outside the world's jobs) and on a violation of the .editorconfig's style.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 project=tests/fixtures/build-rules/BuildRules.csproj
@@ -20,6 +20,7 @@ expect() { # case, "pass" or the diagnostic the build must fail with
 expect Clean pass
 expect Banned RS0030
 expect Sleep RS0030
+expect Threads RS0030
 expect Style IDE0161
 [ $status -eq 0 ] && echo "build rules: a banned call and a style violation fail the build"
 exit $status

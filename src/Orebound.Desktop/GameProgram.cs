@@ -37,6 +37,14 @@ public static class GameProgram
             return CheckContent(options.CheckContentDir ?? FindContent(options), output, error);
         }
 
+        // A recording notes the seed and the data folder's files before the world reads them; a replay sets them up.
+        using var recording = RecordingSession.Prepare(options, output, error, out var refused);
+        if (recording == null)
+        {
+            return refused;
+        }
+        options = recording.Options;
+
         using var world = new World(new WorldOptions
         {
             DataRoot = options.DataDir,
@@ -64,7 +72,7 @@ public static class GameProgram
         }
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
-        Kelvane.KelvaneManager.Start(ServicesSettings(options));
+        Kelvane.KelvaneManager.Start(recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
 
         var first = options.Scene ?? 0;
@@ -73,6 +81,10 @@ public static class GameProgram
             error.WriteLine($"orebound: --scene {first} is not in the scene list ({world.Scenes.SceneCount} scenes)");
             return ExitUsage;
         }
+        if (!recording.UseContent(contentDir, first, error))
+        {
+            return ExitFailure;
+        }
 
         // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
         using var signals = new CloseSignals();
@@ -80,7 +92,7 @@ public static class GameProgram
         {
             Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
-        using IPlatform platform = options.Headless
+        using IPlatform platform = recording.Platform(options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime)
             : new WindowPlatform(new WindowOptions
             {
@@ -88,11 +100,12 @@ public static class GameProgram
                 Height = options.Height ?? WindowOptions.DefaultHeight,
                 ScreenshotPath = options.Screenshot,
                 ShowFps = options.ShowFps,
-            });
+            }));
         var host = new GameHost(world, platform, new HostOptions
         {
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
+            Recorder = recording.Recorder,
             Opened = w => w.App.Start(first, GameAssemblies),
         }, () => signals.Requested ? $"signal {signals.Signal}" : null);
         var code = host.Run(error);
@@ -100,7 +113,7 @@ public static class GameProgram
         {
             WriteStateReport(world, options);
         }
-        return code;
+        return recording.Finish(code, output, error);
     }
 
     private static Kelvane.KelvaneSettings ServicesSettings(CommandLine options)

@@ -8,7 +8,8 @@ namespace Orebound.Desktop.Host;
 /// Runs a world over a platform, one frame at a time: the platform's pointer events go to the UI (or to the
 /// advertisement overlay while one is shown), the world runs its frame, the platform draws. Focus loss, minimising
 /// and closing (the window, Escape, SIGTERM, Ctrl+C, the frame limit) become the app's pause, resume and quit.
-/// The window and a run without one share this loop, so both hear input the same way.
+/// The window and a run without one share this loop, so both hear input the same way. With a recorder, everything
+/// the loop takes from the platform is written down as the frame uses it.
 /// </summary>
 internal sealed class GameHost
 {
@@ -19,6 +20,7 @@ internal sealed class GameHost
     private readonly IPlatform _platform;
     private readonly HostOptions _options;
     private readonly PointerRouter _pointers;
+    private readonly IPointerSink _input;
     private readonly AdOverlay _ad;
     private readonly AppNotifications _app;
     private readonly Func<string?> _stopRequest;
@@ -33,6 +35,7 @@ internal sealed class GameHost
         _stopRequest = stopRequest ?? (static () => null);
         var ui = world.GetSystem<UIEventSystem>() ?? world.AddSystem(new UIEventSystem());
         _pointers = new PointerRouter(ui);
+        _input = options.Recorder?.Listen(_pointers) ?? _pointers;
         _ad = new AdOverlay(world);
         _app = new AppNotifications(world);
     }
@@ -63,6 +66,7 @@ internal sealed class GameHost
         }
         UpdateScreen();
         _world.Log.Info($"{_platform.Name} open: {_world.Screen.Width}x{_world.Screen.Height}");
+        _options.Recorder?.Begin(_world, _platform.Name, _platform.IsWatched, _world.Screen.Width, _world.Screen.Height);
         _options.Opened?.Invoke(_world);
         // Someone is watching: an advertisement stays until they press its close control, instead of closing
         // itself when its countdown ends as it does in a run nobody watches.
@@ -96,6 +100,7 @@ internal sealed class GameHost
     {
         _platform.Finish(_world, _ad);
         _app.Close(reason);
+        _options.Recorder?.End(reason);
     }
 
     /// <summary>One frame: input, the world's frame, drawing.</summary>
@@ -103,19 +108,26 @@ internal sealed class GameHost
     {
         _platform.BeginFrame(_world);
         UpdateScreen();
+        _options.Recorder?.Screen(_world.Screen.Width, _world.Screen.Height);
         var wasAway = _app.IsAway;
-        _app.Update(_platform.IsFocused, _platform.IsMinimized);
+        var focused = _platform.IsFocused;
+        var minimized = _platform.IsMinimized;
+        _options.Recorder?.Window(focused, minimized);
+        _app.Update(focused, minimized);
         // While an advertisement is on screen it holds every pointer: the game underneath hears none of them.
         _ad.Refresh(_world.Screen.Width, _world.Screen.Height);
         _pointers.SetCapture(_ad.IsShown ? _ad : null);
         if (_app.IsAway && !wasAway)
         {
             _ad.CancelPress();
-            _platform.ReleasePointers(_pointers);
+            _platform.ReleasePointers(_input);
         }
-        _platform.PollInput(_world, _pointers);
+        _platform.PollInput(_world, _input);
 
-        _world.RunFrame(_options.FixedDeltaTime ?? _platform.FrameSeconds);
+        var frameTime = _options.FixedDeltaTime ?? _platform.FrameSeconds;
+        _options.Recorder?.FrameTime(frameTime);
+        _world.RunFrame(frameTime);
+        _options.Recorder?.EndFrame();
         _frames++;
 
         // Read again: this frame's game may have shown or closed one.

@@ -11,6 +11,9 @@ internal sealed class HostOptions
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time.</summary>
     public float? FixedDeltaTime { get; init; }
 
+    /// <summary>Writes down what each frame takes from the platform ("--record"); null records nothing.</summary>
+    public Recording.RunRecorder? Recorder { get; init; }
+
     /// <summary>Runs once the platform is open, before the first frame: the place to start the app.</summary>
     public Action<World>? Opened { get; init; }
 }

@@ -8,7 +8,8 @@ public sealed record CommandLine
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
         "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
-        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--check-content [DIR]] [--help]";
+        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--record FILE] [--replay FILE] " +
+        "[--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, then one line per option.</summary>
     public const string HelpText =
@@ -34,6 +35,9 @@ public sealed record CommandLine
         "  --ab-sample NAME       put this player into the A/B sample NAME (repeatable; e.g. PlayerContrast)\n" +
         "  --no-analytics         write no analytics events (analytics.jsonl in the data folder)\n" +
         "  --volume 0-100         the loudness of this run, in percent of full\n" +
+        "  --record FILE          write everything the run takes in (seed, content, frame times, pointers, focus) to FILE\n" +
+        "  --replay FILE          play a recording again, exactly, and save as it did (headless with --headless); its game\n" +
+        "                         goes to a new folder, or to an empty --data-dir; a damaged recording: exit 1\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
         "  --help, -h             print this help and exit";
 
@@ -62,6 +66,8 @@ public sealed record CommandLine
 
     /// <summary>The master volume for this run, in percent.</summary>
     public int? Volume { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -104,6 +110,8 @@ public sealed record CommandLine
                     "--ab-sample" => result with { AbSamples = [.. result.AbSamples, SampleName(arg, Value())] },
                     "--no-analytics" => result with { NoAnalytics = true },
                     "--volume" => result with { Volume = Percent(arg, Value()) },
+                    "--record" => result with { Record = Value() },
+                    "--replay" => result with { Replay = Value() },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -119,7 +127,8 @@ public sealed record CommandLine
                 return null;
             }
         }
-        return result;
+        error = RecordingOptions.Conflict(result);
+        return error == null ? result : null;
     }
 
     private static int Int(string name, string text)

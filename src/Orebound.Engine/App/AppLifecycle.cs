@@ -45,6 +45,7 @@ public sealed class AppLifecycle
             .OrderBy(h => h.Attr.Stage)
             .ThenBy(h => h.Attr.Order)
             .ThenBy(h => h.Method.DeclaringType!.FullName, StringComparer.Ordinal)
+            .ThenBy(h => h.Method.Name, StringComparer.Ordinal)
             .Select(h => h.Method)
             .ToList();
     }

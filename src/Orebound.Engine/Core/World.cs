@@ -1,6 +1,7 @@
 using Orebound.Engine.App;
 using Orebound.Engine.Assets;
 using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Jobs;
 using Orebound.Engine.Persistence;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.Routines;
@@ -31,6 +32,9 @@ public sealed class World : IDisposable
     public AssetRegistry Assets { get; }
     public SceneManager Scenes { get; }
     public AppLifecycle App { get; }
+
+    /// <summary>Work off the main thread, seen done only at a frame boundary (and as recorded in a replay).</summary>
+    public BackgroundJobs Jobs { get; }
 
     /// <summary>The screen's size in pixels, kept current by the platform.</summary>
     public Screen Screen { get; } = new();
@@ -66,6 +70,7 @@ public sealed class World : IDisposable
         Log = new GameLog(options.LogToConsole, options.LogToFile ? Data : null);
         Prefs = new PrefsStore(Data, Log);
         Assets = new AssetRegistry(this);
+        Jobs = new BackgroundJobs(this);
         Scenes = new SceneManager(this);
         App = new AppLifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -103,13 +108,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// One frame: input, starts, fixed steps, starts, updates, routines, background polling, late updates,
-    /// then the destruction of what was destroyed during the frame. Drawing happens after this call.
+    /// One frame: background jobs seen done, input, starts, fixed steps, starts, updates, routines, background
+    /// polling, late updates, then the destruction of what was destroyed during the frame. Drawing happens after this call.
     /// </summary>
     public void RunFrame(float deltaTime)
     {
         ThrowIfDisposed();
         Time.BeginFrame(deltaTime);
+        Jobs.ObserveCompletions();
 
         for (var i = 0; i < _systems.Count; i++)
         {

@@ -23,7 +23,7 @@ public sealed class SceneLoadOperation : IAwaitable
     public int BuildIndex { get; }
     internal ISceneSource Source { get; }
     internal long StartFrame { get; }
-    internal Task<object?>? Preparation;
+    internal Jobs.BackgroundJob<object?>? Preparation;
     internal object? Prepared;
     internal bool Ready;
     internal long ReadyFrame;

@@ -82,7 +82,7 @@ public sealed class SceneManager
         {
             return true;
         }
-        return ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne(timeout);
+        return preparation.WaitForWork(timeout);
     }
 
     internal void MoveToKeptScene(SceneObject root)
@@ -108,8 +108,7 @@ public sealed class SceneManager
         {
             if (op.Source.PrepareInBackground)
             {
-                var source = op.Source;
-                op.Preparation = Task.Run(source.Prepare);
+                op.Preparation = _world.Jobs.Run($"scene '{op.Source.Name}'", op.Source.Prepare);
             }
             else
             {
@@ -127,14 +126,15 @@ public sealed class SceneManager
         }
         if (op.Preparation != null && !op.Ready)
         {
-            if (!op.Preparation.IsCompleted)
+            // Seen done only at a frame boundary, so the frame the scene arrives in never depends on the machine.
+            if (!op.Preparation.IsDone)
             {
                 op.Progress = 0.45f; // halfway through preparing; files give no finer measure
                 return;
             }
-            if (op.Preparation.IsFaulted)
+            if (op.Preparation.Error != null)
             {
-                Fail(op, op.Preparation.Exception!.GetBaseException());
+                Fail(op, op.Preparation.Error);
                 return;
             }
             op.Prepared = op.Preparation.Result;

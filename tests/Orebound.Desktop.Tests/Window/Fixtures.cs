@@ -8,6 +8,7 @@ internal static class Fixtures
     public const int Yard = 0;
     public const int AdYard = 1;
     public const int RewardYard = 2;
+    public const int Quarry = 3;
 
     public static string YardContent => Path.Combine(VirtualDisplay.RepositoryRoot(), "tests", "fixtures", "yard");
 

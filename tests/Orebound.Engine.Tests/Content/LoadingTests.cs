@@ -74,14 +74,14 @@ public class LoadingTests
         for (var i = 0; i < 10 && !camp.IsDone; i++)
         {
             world.RunFrame(0.016f);
-            ((IAsyncResult?)camp.Preparation)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            camp.Preparation?.WaitForWork(TimeSpan.FromSeconds(10));
         }
         var broken = world.Scenes.LoadSceneAsync(2);
         // A frame starts the background work; it is waited for as such, and the next frames pick its result up.
         for (var i = 0; i < 10 && !broken.IsDone; i++)
         {
             world.RunFrame(0.016f);
-            ((IAsyncResult?)broken.Preparation)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            broken.Preparation?.WaitForWork(TimeSpan.FromSeconds(10));
         }
 
         Assert.True(camp.IsDone);

@@ -1,0 +1,51 @@
+using Orebound.Engine.Diagnostics;
+
+namespace Orebound.Desktop.Recording;
+
+/// <summary>
+/// The files of a data folder a run starts from (the save, the settings: every file at its top but the logs,
+/// half-written temporaries and recordings kept there). A recording keeps them as the run found them; a replay lays them out again in its own
+/// folder, so the player's own folder is never written by a replay.
+/// </summary>
+internal static class DataSnapshot
+{
+    /// <summary>The folder's files as they are now, by name; an absent folder has none. <paramref name="except"/> is left out (the recording itself).</summary>
+    public static DataFile[] Take(string folder, string? except = null)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return Array.Empty<DataFile>();
+        }
+        var skip = except == null ? null : Path.GetFullPath(except);
+        return Directory.EnumerateFiles(folder)
+            .Where(path => Belongs(path) && !string.Equals(Path.GetFullPath(path), skip, StringComparison.Ordinal))
+            .OrderBy(Path.GetFileName, StringComparer.Ordinal)
+            .Select(path => new DataFile(Path.GetFileName(path), File.ReadAllBytes(path)))
+            .ToArray();
+    }
+
+    /// <summary>The names of the files <see cref="Take"/> would keep: a folder holding any already has a game in it.</summary>
+    public static string[] GameFiles(string folder)
+        => Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(Belongs).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray()
+            : Array.Empty<string>();
+
+    /// <summary>Writes <paramref name="files"/> into <paramref name="folder"/>, making it if needed.</summary>
+    public static void Restore(string folder, IEnumerable<DataFile> files)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var file in files)
+        {
+            File.WriteAllBytes(Path.Combine(folder, file.Name), file.Bytes);
+        }
+    }
+
+    private static bool Belongs(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name != GameLog.FileName
+               && name != GameLog.PreviousFileName
+               && !name.EndsWith(".tmp", StringComparison.Ordinal)
+               && !name.EndsWith(RecordingFormat.Extension, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+
+namespace Orebound.Desktop.Recording;
+
+/// <summary>
+/// The recording's file as it is written: the preamble, then chunks, each built in <see cref="Chunk"/> after room
+/// for its head and sent to the file in one write with its length and checksum filled in.
+/// </summary>
+internal sealed class RecordingFile : IDisposable
+{
+    private readonly FileStream _stream;
+
+    /// <summary>Makes (or empties) the file at <paramref name="path"/>; throws when it cannot be written there.</summary>
+    public RecordingFile(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
+    public string Path { get; }
+
+    /// <summary>The chunk being built: its payload goes here between <see cref="StartChunk"/> and <see cref="WriteChunk"/>.</summary>
+    public ChunkBuffer Chunk { get; } = new(RecordingFormat.ChunkBytes * 2);
+
+    public void WritePreamble()
+    {
+        Span<byte> preamble = stackalloc byte[RecordingFormat.PreambleLength];
+        RecordingFormat.Magic.CopyTo(preamble);
+        BinaryPrimitives.WriteUInt16LittleEndian(preamble[8..], RecordingFormat.Version);
+        _stream.Write(preamble);
+    }
+
+    public void StartChunk()
+    {
+        Chunk.Clear();
+        Chunk.Skip(RecordingFormat.ChunkHeadLength);
+    }
+
+    public void WriteChunk(byte kind)
+    {
+        var chunk = Chunk.Written;
+        var payload = chunk[RecordingFormat.ChunkHeadLength..];
+        chunk[0] = kind;
+        BinaryPrimitives.WriteUInt32LittleEndian(chunk[1..], (uint)payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(chunk[5..], Crc32.HashToUInt32(payload));
+        _stream.Write(chunk);
+        Chunk.Clear();
+    }
+
+    /// <summary>Everything written is on the disk and the file closed.</summary>
+    public void Close()
+    {
+        _stream.Flush(flushToDisk: true);
+        _stream.Dispose();
+    }
+
+    /// <summary>Nothing worth keeping was written: the file goes.</summary>
+    public void Discard()
+    {
+        _stream.Dispose();
+        File.Delete(Path);
+    }
+
+    public void Dispose() => _stream.Dispose();
+}

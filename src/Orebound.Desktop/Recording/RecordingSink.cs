@@ -1,0 +1,14 @@
+using Orebound.Desktop.Host;
+using Orebound.Engine.UI;
+
+namespace Orebound.Desktop.Recording;
+
+/// <summary>Stands in front of the pointer router: each event the platform queues is written down, then passed on.</summary>
+internal sealed class RecordingSink(RunRecorder recorder, IPointerSink inner) : IPointerSink
+{
+    public void Enqueue(PointerEvent pointerEvent)
+    {
+        recorder.Pointer(pointerEvent);
+        inner.Enqueue(pointerEvent);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Recording;
+using Orebound.Desktop.Tests.Window;
+using Orebound.Engine.UI;
+using Xunit;
+
+namespace Orebound.Desktop.Tests.Recording;
+
+/// <summary>What the recorder writes reads back as it was, frame for frame; and recording costs a frame no allocation.</summary>
+public sealed class RecorderTests : IDisposable
+{
+    private readonly string _dir = Fixtures.TempDir();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class Discard : IPointerSink
+    {
+        public void Enqueue(PointerEvent pointerEvent)
+        {
+        }
+    }
+
+    /// <summary>A frame as a platform would give it: its step, the screen, the window's state, its pointer events.</summary>
+    private sealed record Frame(float Step, int Width, int Height, bool Focused, bool Minimized, params PointerEvent[] Events);
+
+    [Fact]
+    public void Every_frame_reads_back_as_recorded_across_chunks_with_what_stayed_the_same_left_out()
+    {
+        var frames = new List<Frame>();
+        for (var i = 0; i < 700; i++)
+        {
+            // Steps that repeat and steps that change by a hair; a resize; a stretch in the background; mouse, keys and fingers.
+            var step = i % 3 == 0 ? 1f / 60f : 1f / 60f + i * 1e-7f;
+            var (w, h) = i < 300 ? (1280, 720) : (1024, 600 + i % 2);
+            var events = (i % 7) switch
+            {
+                0 => new[] { PointerEvent.Down(PointerEvent.MousePointerId, new Vector2(i, 0.25f * i)), PointerEvent.Up(PointerEvent.MousePointerId, new Vector2(i, 7.5f)) },
+                3 => new[] { PointerEvent.Drag(PointerEvent.KeyboardPointerId, new Vector2(-3.5f, 1e6f)) },
+                5 => new[] { PointerEvent.Down(1000 + i, new Vector2(1279.999f, 0f)), PointerEvent.Drag(int.MaxValue, Vector2.One), PointerEvent.Up(int.MinValue, Vector2.Zero) },
+                _ => Array.Empty<PointerEvent>(),
+            };
+            frames.Add(new Frame(step, w, h, !(i is >= 400 and < 420), i is >= 410 and < 415, events));
+        }
+        var file = Path.Combine(_dir, "frames.obrec");
+        using var test = new TestWorld();
+        test.World.Jobs.Scheduler = new InstantJobs();
+        using (var recorder = RunRecorder.Create(file, new RunSetup { Seed = -5, Scene = 2, Samples = ["wide-stick"] }))
+        {
+            recorder.Begin(test.World, "Headless", watched: true, 1280, 720);
+            var sink = recorder.Listen(new Discard());
+            for (var i = 0; i < frames.Count; i++)
+            {
+                var f = frames[i];
+                if (i is 100 or 650)
+                {
+                    test.World.Jobs.Run(i == 100 ? "scene 'Quarry'" : "navigation mesh", () => i);
+                }
+                recorder.Screen(f.Width, f.Height);
+                recorder.Window(f.Focused, f.Minimized);
+                foreach (var e in f.Events)
+                {
+                    sink.Enqueue(e);
+                }
+                recorder.FrameTime(f.Step);
+                test.World.RunFrame(f.Step);
+                recorder.EndFrame();
+            }
+            recorder.End("700 frames done");
+        }
+
+        var run = RecordedRun.Read(file);
+
+        Assert.Equal("700 frames done", run.EndReason);
+        Assert.Equal((-5, 2, "Headless", true, 1280, 720), (run.Setup.Seed, run.Setup.Scene, run.Setup.Platform, run.Setup.Watched, run.Setup.ScreenWidth, run.Setup.ScreenHeight));
+        Assert.Equal(["wide-stick"], run.Setup.Samples);
+        Assert.Equal(frames.Count, run.Frames.Length);
+        for (var i = 0; i < frames.Count; i++)
+        {
+            var (want, got) = (frames[i], run.Frames[i]);
+            Assert.Equal(BitConverter.SingleToInt32Bits(want.Step), BitConverter.SingleToInt32Bits(got.FrameTime));
+            Assert.Equal((want.Width, want.Height, want.Focused, want.Minimized), (got.ScreenWidth, got.ScreenHeight, got.Focused, got.Minimized));
+            Assert.Equal(want.Events, run.Events.AsSpan(got.FirstEvent, got.EventCount).ToArray());
+        }
+        // Started before the world's frames 101 and 651 (it counts from 1), done at once, seen as those frames began.
+        Assert.Equal(new[] { (101L, 1, "scene 'Quarry'"), (651L, 2, "navigation mesh") }, run.Jobs.Select(j => (j.Frame, j.JobId, j.Name)));
+    }
+
+    [Fact]
+    public void A_frame_in_which_nothing_changed_costs_about_a_byte()
+    {
+        long LengthOf(int frames)
+        {
+            var file = Path.Combine(_dir, $"quiet{frames}.obrec");
+            using var test = new TestWorld();
+            using (var recorder = RunRecorder.Create(file, new RunSetup()))
+            {
+                recorder.Begin(test.World, "Headless", watched: false, 1280, 720);
+                for (var i = 0; i < frames; i++)
+                {
+                    recorder.Screen(1280, 720);
+                    recorder.Window(true, false);
+                    recorder.FrameTime(1f / 240f);
+                    test.World.RunFrame(1f / 240f);
+                    recorder.EndFrame();
+                }
+                recorder.End("done");
+            }
+            return new FileInfo(file).Length;
+        }
+
+        Assert.InRange(LengthOf(2010) - LengthOf(10), 2000, 2000 + 8 * 16);
+    }
+
+    [Fact]
+    public void A_run_that_never_opened_leaves_no_recording_and_one_that_failed_leaves_a_whole_one()
+    {
+        var never = Path.Combine(_dir, "never.obrec");
+        RunRecorder.Create(never, new RunSetup()).Dispose();
+        Assert.False(File.Exists(never));
+
+        var failed = Path.Combine(_dir, "failed.obrec");
+        using (var test = new TestWorld())
+        using (var recorder = RunRecorder.Create(failed, new RunSetup()))
+        {
+            recorder.Begin(test.World, "Headless", watched: false, 640, 480);
+            recorder.Window(true, false);
+            recorder.FrameTime(0.02f);
+            test.World.RunFrame(0.02f);
+            recorder.EndFrame();
+        }
+        var run = RecordedRun.Read(failed);
+        Assert.Single(run.Frames);
+        Assert.Equal("the run stopped unexpectedly", run.EndReason);
+    }
+
+    [Fact]
+    public void A_steady_headless_frame_with_the_stick_held_allocates_nothing_while_recording()
+    {
+        using var run = YardRun.Record(Path.Combine(_dir, "steady.obrec"), Fixtures.Yard);
+        var centre = new Vector2(640f, 360f);
+        run.Frames(5);
+        run.Pointers.Drag(run.Host.FramesRun, centre, centre + new Vector2(60f, 80f), moveFrames: 2000, releaseFrame: 100_000);
+        run.Frames(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Long enough to write several chunks to the file.
+        run.Frames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(new FileInfo(run.Recorder!.Path).Length > 4 * 1024, "chunks went to the file meanwhile");
+    }
+}
