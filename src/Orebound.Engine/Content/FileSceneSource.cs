@@ -75,7 +75,19 @@ public sealed class FileSceneSource : ISceneSource
     internal SceneEntry? Read(ContentErrors errors)
     {
         var token = ContentLibrary.ParseFile(FilePath, File, errors);
-        return token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        var entry = token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        if (entry == null)
+        {
+            return null;
+        }
+        // Counted before anything is built: a few placements of big templates could fill the memory.
+        var objects = entry.Objects.Sum(o => ObjectCount.Of(o, _scope.Templates.SizeOf));
+        if (objects > ContentLimits.MostSceneObjects)
+        {
+            errors.Add(File, 0, "", $"the scene would hold {objects:N0} objects with the templates it places; a scene may hold at most {ContentLimits.MostSceneObjects:N0}");
+            return null;
+        }
+        return entry;
     }
 
     private List<SceneObject> BuildObjects(SceneEntry entry, ContentErrors errors)

@@ -13,18 +13,24 @@ public static class Printable
     /// <summary>The most characters of one echoed name kept in a message.</summary>
     public const int MostShown = 200;
 
-    public static string Escape(string? text)
+    /// <summary>A name, escaped, cut after <see cref="MostShown"/> characters.</summary>
+    public static string Escape(string? text) => Escape(text, MostShown);
+
+    /// <summary>A whole message line, escaped but not cut (the names in it were cut where they were put in).</summary>
+    public static string EscapeLine(string? text) => Escape(text, int.MaxValue);
+
+    private static string Escape(string? text, int most)
     {
         if (text == null)
         {
             return "";
         }
-        if (IsPlain(text))
+        if (IsPlain(text, most))
         {
             return text;
         }
-        var sb = new StringBuilder(Math.Min(text.Length, MostShown) + 16);
-        var shown = Math.Min(text.Length, MostShown);
+        var shown = Math.Min(text.Length, most);
+        var sb = new StringBuilder(shown + 16);
         for (var i = 0; i < shown; i++)
         {
             var c = text[i];
@@ -58,9 +64,11 @@ public static class Printable
     }
 
     /// <summary>Whether <paramref name="text"/> can be echoed as it is.</summary>
-    public static bool IsPlain(string text)
+    public static bool IsPlain(string text) => IsPlain(text, MostShown);
+
+    private static bool IsPlain(string text, int most)
     {
-        if (text.Length > MostShown)
+        if (text.Length > most)
         {
             return false;
         }

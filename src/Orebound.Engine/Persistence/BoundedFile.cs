@@ -14,6 +14,11 @@ public static class BoundedFile
         {
             throw new FileNotFoundException($"There is no file {path}.", path);
         }
+        // The length of what a link leads to, not of the link itself.
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+        {
+            info = target;
+        }
         var length = info.Length;
         if (length > maxBytes)
         {

@@ -28,6 +28,16 @@ internal static partial class ContentJson
                 FloatParseHandling = FloatParseHandling.Double,
                 MaxDepth = 128,
             };
+            // Comments alone are no value either.
+            do
+            {
+                if (!reader.Read())
+                {
+                    errors.Add(file, 0, "", "the file is empty");
+                    return null;
+                }
+            }
+            while (reader.TokenType == JsonToken.Comment);
             var root = JToken.ReadFrom(reader, LoadSettings);
             while (reader.Read())
             {
