@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Game.ItemSystem;
 using Orebound.Engine;
+using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Startup;
 
@@ -11,15 +12,31 @@ namespace Orebound.Desktop.Startup;
 /// </summary>
 public static class StateReport
 {
-    public static void Write(World world, string path)
+    /// <summary>Writes the report in one step (never half a file, never through a link planted there); false with the reason when it cannot.</summary>
+    public static bool TryWrite(World world, string path, out string problem)
+    {
+        try
+        {
+            AtomicFile.Write(Path.GetFullPath(path), Report(world));
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = $"{path}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static byte[] Report(World world)
     {
         var objects = new List<SceneObject>();
         world.Scenes.ActiveScene.GetAllObjects(objects);
         var player = objects.FirstOrDefault(o => o.CompareTag("Player") && !o.IsDestroyed);
         var blocks = objects.Count(o => !o.IsDestroyed && !o.IsDestroyPending && o.GetComponent<Game.MineableSystem.MineableEntity>() != null);
 
-        using var stream = File.Create(path);
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteNumber("scene", world.Scenes.ActiveScene.BuildIndex);
         json.WriteNumber("frames", world.Time.FrameCount);
@@ -51,5 +68,7 @@ public static class StateReport
         }
         json.WriteString("written", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
         json.WriteEndObject();
+        json.Flush();
+        return buffer.WrittenSpan.ToArray();
     }
 }

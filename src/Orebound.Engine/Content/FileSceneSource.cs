@@ -62,6 +62,21 @@ public sealed class FileSceneSource : ISceneSource
         }
     }
 
+    /// <summary>Reads and builds the scene without adding it anywhere (nothing of it runs): every fault, or none.</summary>
+    public IReadOnlyList<ContentError> Check()
+    {
+        var errors = new ContentErrors();
+        try
+        {
+            Check(errors);
+        }
+        catch (Exception e)
+        {
+            errors.Add(File, 0, "", $"the check stopped: {e.GetType().Name}: {e.Message}");
+        }
+        return errors.List;
+    }
+
     /// <summary>Reads and builds the scene without adding it anywhere, reporting every fault (the content check).</summary>
     internal void Check(ContentErrors errors)
     {

@@ -2,9 +2,8 @@ namespace Orebound.Engine.Persistence;
 
 /// <summary>
 /// The app's persistent data directory. File names are relative to its root ("/save.data" is the file
-/// save.data in the root). A write goes to a fresh temporary file beside the target, created so that it can
-/// never be a link planted there, and replaces the target in one step; a kill or a full disk never leaves half
-/// a file, and a failed write removes its temporary file. Reads are bounded: a file past
+/// save.data in the root). Writes are <see cref="AtomicFile"/> writes: a kill or a full disk never leaves half
+/// a file, a link planted beside the target is never written through. Reads are bounded: a file past
 /// <see cref="MostReadBytes"/> is refused, and one that reports no length (a pipe, a device) reads as empty.
 /// </summary>
 public sealed class DataDirectory
@@ -114,31 +113,7 @@ public sealed class DataDirectory
     {
         var target = PathOf(name);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        TemporaryFile.RemoveLeftovers(target);
-        Step(name, WriteStep.BeforeWrite);
-        var temp = TemporaryFile.Create(target);
-        try
-        {
-            using (var stream = temp.Stream)
-            {
-                // In two halves, so a kill can land while the new file is half written.
-                var half = bytes.Length / 2;
-                stream.Write(bytes[..half]);
-                stream.Flush(flushToDisk: true);
-                Step(name, WriteStep.HalfWritten);
-                stream.Write(bytes[half..]);
-                stream.Flush(flushToDisk: true);
-            }
-            Step(name, WriteStep.Written);
-            Step(name, WriteStep.BeforeSwap);
-            File.Move(temp.Path, target, overwrite: true);
-        }
-        catch
-        {
-            TemporaryFile.TryDelete(temp.Path);
-            throw;
-        }
-        Step(name, WriteStep.Swapped);
+        AtomicFile.Write(target, bytes, WriteStepReached == null ? null : step => Step(name, step));
     }
 
     private void Step(string name, WriteStep step) => WriteStepReached?.Invoke(name, step);
