@@ -50,8 +50,8 @@ public static class GameProgram
         if (contentDir == null)
         {
             error.WriteLine($"orebound: no content folder found. Looked for {ContentLoader.FolderName}/{ContentLibrary.SceneListFile} " +
-                $"beside the program ({AppContext.BaseDirectory.TrimEnd('/')}) and in every folder above it, and in the working folder " +
-                $"({Directory.GetCurrentDirectory()}) and every folder above it. Name one with --content DIR.");
+                $"in the program's folder {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)} and every folder above it, " +
+                $"and in the working folder {Directory.GetCurrentDirectory()} and every folder above it. Name one with --content DIR.");
             return ExitCodes.ContentFault;
         }
         ContentLibrary library;
@@ -88,6 +88,7 @@ public static class GameProgram
 
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true });
         library.Install(world);
+        SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The advertising stand-in's settings: whether there are advertisements at all, and how often an interstitial is due.
         var ads = Kelvane.KelvaneSettings.Default;
