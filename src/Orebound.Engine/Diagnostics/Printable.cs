@@ -16,10 +16,14 @@ public static class Printable
     /// <summary>A name, escaped, cut after <see cref="MostShown"/> characters.</summary>
     public static string Escape(string? text) => Escape(text, MostShown);
 
-    /// <summary>A whole message line, escaped but not cut (the names in it were cut where they were put in).</summary>
-    public static string EscapeLine(string? text) => Escape(text, int.MaxValue);
+    /// <summary>A whole message line, escaped, cut only when very long (a name of thousands of characters echoed in it).</summary>
+    public static string EscapeLine(string? text) => Escape(text, MostLine);
 
-    private static string Escape(string? text, int most)
+    /// <summary>The most characters of one message line.</summary>
+    public const int MostLine = 2_000;
+
+    /// <summary>Text escaped and cut after <paramref name="most"/> characters.</summary>
+    public static string Escape(string? text, int most)
     {
         if (text == null)
         {

@@ -48,6 +48,10 @@ public sealed class SaveManager : Component
     // A failing write is reported once, not at every pause; a save that works again re-arms the report.
     private bool _writeFailureReported;
 
+    // Records of the save file that no saveable of this run took (those of scenes not entered yet), by GUID in
+    // file order: each save writes them on, so progress in another level outlives a start in this one.
+    private readonly OrderedDictionary<Guid, string> _carriedRecords = new();
+
     private static void ResetRunState()
     {
         Instanse = null;
@@ -227,6 +231,11 @@ public sealed class SaveManager : Component
             var header = headers[i];
             if (!byGuid.TryGetValue(header.ID, out var target))
             {
+                if (header.position >= 0 && header.length >= 0 && header.position <= records.Length - header.length)
+                {
+                    _carriedRecords.Remove(header.ID);
+                    _carriedRecords.Add(header.ID, records.Substring(header.position, header.length));
+                }
                 continue;
             }
             var which = $"record {i} ({target}, {SaveableGuid.Format(header.ID)})";
@@ -302,8 +311,19 @@ public sealed class SaveManager : Component
         Log("############# SAVE SYSTEM: PROCESSING SAVING");
         Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "############# SAVE SYSTEM: Registered objects: {0}", DirtyObjects.Count));
 
-        var headers = new List<Header>(DirtyObjects.Count);
+        var headers = new List<Header>(DirtyObjects.Count + _carriedRecords.Count);
         var records = new StringBuilder();
+        // The carried records first, as the older ones; one whose saveable has registered since is left out, as
+        // the live record replaces it.
+        var live = new HashSet<Guid>(DirtyObjects.Values);
+        foreach (var (guid, record) in _carriedRecords)
+        {
+            if (!live.Contains(guid))
+            {
+                headers.Add(new Header(guid, records.Length, record.Length));
+                records.Append(record);
+            }
+        }
         foreach (var (saveable, guid) in DirtyObjects)
         {
             var record = RecordOf(saveable);

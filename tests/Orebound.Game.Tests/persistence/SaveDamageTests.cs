@@ -184,4 +184,36 @@ public sealed class SaveDamageTests : IDisposable
         Assert.Single(Errors, e => e.Contains("the save file could not be written", StringComparison.Ordinal));
         Assert.NotNull(w.Data.FirstWriteFailure);
     }
+
+    [Fact]
+    public void A_record_of_a_level_not_entered_this_run_goes_on_in_every_save_until_that_level_takes_it()
+    {
+        _t.Start(0, Level("L0", GuidA), Level("L1", GuidB));
+        Saveable(_t.World, GuidA).Change(2);
+        _t.World.Scenes.LoadScene(1);
+        Saveable(_t.World, GuidB).Change(9);
+        _t.World.App.Pause(); // saved in L1: both records, the scene index 1
+
+        // Two runs that start in L1 and never enter L0.
+        for (var run = 0; run < 2; run++)
+        {
+            var w = _t.Restart();
+            _t.Start(0, Level("L0", GuidA), Level("L1", GuidB));
+            w.RunFrames(5, 0.016f);
+            Assert.Equal(9, Saveable(w, GuidB)._Data.count);
+            w.App.Pause();
+            Assert.Contains(SaveFileReader.Read(SaveBytes()).Entries, e => e.Id == GuidA && e.Record == "{\"count\":2,\"note\":\"\"}");
+        }
+
+        // A start in L0 at last: its site gets its record back, and from then on the live record is saved.
+        _t.World.Prefs.SetInt(SaveManager.SceneKey, 0);
+        _t.World.Prefs.Flush();
+        var last = _t.Restart();
+        _t.Start(0, Level("L0", GuidA), Level("L1", GuidB));
+        Assert.Equal(2, Saveable(last, GuidA)._Data.count);
+        Saveable(last, GuidA).Change(3);
+        last.App.Pause();
+        Assert.Single(SaveFileReader.Read(SaveBytes()).Entries, e => e.Id == GuidA && e.Record.Contains("\"count\":3", StringComparison.Ordinal));
+        Assert.Single(SaveFileReader.Read(SaveBytes()).Entries, e => e.Id == GuidA);
+    }
 }
