@@ -16,13 +16,14 @@ internal static class ContentFiles
         var folders = new Queue<(string Path, string Relative)>();
         // A root given as a link is walked at its real place, so what lies inside it is seen as inside.
         folders.Enqueue((realRoot, ""));
+        var seen = 0;
         while (folders.Count > 0)
         {
             var (folder, relativeFolder) = folders.Dequeue();
             IEnumerable<FileSystemInfo> entries;
             try
             {
-                entries = new DirectoryInfo(folder).EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
+                entries = new DirectoryInfo(folder).EnumerateFileSystemInfos().Take(ContentLimits.MostEntries + 1).OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -31,6 +32,11 @@ internal static class ContentFiles
             }
             foreach (var entry in entries)
             {
+                if (++seen > ContentLimits.MostEntries)
+                {
+                    errors.Add(".", 0, "", $"the folder holds more than {ContentLimits.MostEntries:N0} files and folders: is it the content folder?");
+                    return files;
+                }
                 var relative = relativeFolder.Length == 0 ? entry.Name : $"{relativeFolder}/{entry.Name}";
                 var isJson = entry.Name.EndsWith(".json", StringComparison.Ordinal);
                 var target = entry;

@@ -16,6 +16,9 @@ public static class ContentLimits
     /// <summary>The most objects one scene may hold, placed templates included.</summary>
     public const int MostSceneObjects = 1_000_000;
 
+    /// <summary>The most files and folders a content folder may hold; past that it is taken for the wrong folder.</summary>
+    public const int MostEntries = 20_000;
+
     /// <summary>The largest content file read; the game's own are a few kilobytes.</summary>
     public const long MostFileBytes = 16L * 1024 * 1024;
 }
