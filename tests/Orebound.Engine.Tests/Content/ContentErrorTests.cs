@@ -27,6 +27,11 @@ public class ContentErrorTests
         // nothing here yet
         /* still nothing */
         """, "scenes/Mine.scene.json", 0, "the file is empty")]
+    [InlineData("a file cut right after its first bracket", """
+        === layers.json
+        // Physics layers by name.
+        {
+        """, "layers.json", 2, "malformed JSON: the file ends before its value is complete")]
     [InlineData("an empty scene list", """
         === scenes.json
         """, "scenes.json", 0, "the file is empty")]
