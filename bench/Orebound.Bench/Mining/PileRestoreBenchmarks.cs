@@ -12,6 +12,7 @@ namespace Orebound.Bench.Mining;
 /// <see cref="PickableVisualizer.MostPlaces"/> models.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class PileRestoreBenchmarks
 {
     private const string Small = "{\"MembersIndexesList\":[{\"x\":0,\"y\":10},{\"x\":1,\"y\":10},{\"x\":2,\"y\":10},{\"x\":3,\"y\":10},{\"x\":4,\"y\":10},{\"x\":5,\"y\":10},{\"x\":6,\"y\":10},{\"x\":7,\"y\":10},{\"x\":8,\"y\":10},{\"x\":9,\"y\":10}]}";
@@ -27,7 +28,11 @@ public class PileRestoreBenchmarks
     public int Limit { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _world = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
+    public void Setup()
+    {
+        Directory.CreateDirectory(_dataRoot);
+        _world = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
+    }
 
     // A fresh storage with ten kinds and a fresh empty pile listening to it, as at a start.
     [IterationSetup]
