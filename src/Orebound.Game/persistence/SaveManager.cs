@@ -229,20 +229,18 @@ public sealed class SaveManager : Component
         for (var i = 0; i < headers.Count; i++)
         {
             var header = headers[i];
-            if (!byGuid.TryGetValue(header.ID, out var target))
-            {
-                if (header.position >= 0 && header.length >= 0 && header.position <= records.Length - header.length)
-                {
-                    _carriedRecords.Remove(header.ID);
-                    _carriedRecords.Add(header.ID, records.Substring(header.position, header.length));
-                }
-                continue;
-            }
-            var which = $"record {i} ({target}, {SaveableGuid.Format(header.ID)})";
+            byGuid.TryGetValue(header.ID, out var target);
+            var which = $"record {i} ({target?.ToString() ?? "no saveable here"}, {SaveableGuid.Format(header.ID)})";
             if (header.position < 0 || header.length < 0 || header.position > records.Length - header.length)
             {
                 ReportDamaged($"{which} at position {header.position}, length {header.length}, lies outside the {records.Length} characters of records");
                 return;
+            }
+            if (target == null)
+            {
+                _carriedRecords.Remove(header.ID);
+                _carriedRecords.Add(header.ID, records.Substring(header.position, header.length));
+                continue;
             }
             try
             {

@@ -71,10 +71,19 @@ public sealed class ContentFuzzTests
         var path = Path.Combine(folder.Root, file);
         var original = File.ReadAllText(path);
 
+        var bytes = File.ReadAllBytes(path);
+
         FuzzRun.Cases("content " + format, QuickCases, (n, random) =>
         {
-            var damaged = Mutations.Json(original, random);
-            File.WriteAllText(path, damaged);
+            // Now and then raw bytes, which need not be UTF-8 at all.
+            if (random.Next(10) == 0)
+            {
+                File.WriteAllBytes(path, Mutations.Bytes(bytes, random));
+            }
+            else
+            {
+                File.WriteAllText(path, Mutations.Json(original, random));
+            }
             CheckProperty(folder);
         });
     }

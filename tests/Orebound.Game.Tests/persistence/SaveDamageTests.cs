@@ -52,6 +52,7 @@ public sealed class SaveDamageTests : IDisposable
         { "an ID that is no GUID", h => h.Replace(GuidA, "stone", StringComparison.Ordinal) },
         { "an entry with a stray key", h => h.Replace("\"length\":21}", "\"length\":21,\"x\":1}", StringComparison.Ordinal) },
         { "an entry that is null", h => "[null," + h[1..] },
+        { "a record of no saveable here that lies past the end", h => h[..^1] + ",{\"ID\":\"" + GuidC + "\",\"position\":9999,\"length\":5}]" },
     };
 
     [Theory]

@@ -24,6 +24,7 @@ public static class FuzzRun
         {
             var random = new Random(Seed(name, n));
             Exception? failure = null;
+            // On a thread of the default stack, smaller than the program's main thread: deep recursion shows here first.
             var thread = new Thread(() =>
             {
                 try
@@ -34,7 +35,7 @@ public static class FuzzRun
                 {
                     failure = e;
                 }
-            }, 16 * 1024 * 1024);
+            });
             thread.Start();
             if (!thread.Join(CaseTimeout))
             {
