@@ -5,15 +5,20 @@ using Orebound.Desktop.Platforms.Window;
 using Orebound.Desktop.Startup;
 using Orebound.Engine;
 using Orebound.Engine.Content;
+using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop;
 
-/// <summary>The program's entry: reads the command line, loads the content, and runs the game in a window or headless.</summary>
+/// <summary>
+/// The program's entry: reads the command line, finds and checks the content, and runs the game in a window or
+/// headless. Nothing touches the data directory before the content and the first scene are known to be good, so
+/// a program that cannot start leaves the player's files as they are.
+/// </summary>
 public static class GameProgram
 {
-    public const int ExitOk = 0;
-    public const int ExitFailure = 1;
-    public const int ExitUsage = 2;
+    public const int ExitOk = ExitCodes.Ok;
+    public const int ExitFailure = ExitCodes.ContentFault;
+    public const int ExitUsage = ExitCodes.Usage;
 
     /// <summary>The assemblies whose start-up hooks run and whose types scene data may name.</summary>
     public static readonly Assembly[] GameAssemblies = { typeof(Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly };
@@ -25,12 +30,12 @@ public static class GameProgram
         {
             error.WriteLine($"orebound: {problem}");
             error.WriteLine(CommandLine.Usage);
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         if (options.Help)
         {
             output.WriteLine(CommandLine.HelpText);
-            return ExitOk;
+            return ExitCodes.Ok;
         }
         if (options.CheckContent)
         {
@@ -45,47 +50,87 @@ public static class GameProgram
         }
         options = recording.Options;
 
-        using var world = new World(new WorldOptions
-        {
-            DataRoot = options.DataDir,
-            Seed = options.Seed,
-            LogToConsole = true,
-        });
         var contentDir = FindContent(options);
         if (contentDir == null)
         {
-            world.Log.Warning("No content folder found; starting the built-in scene.");
-            world.Scenes.SetSceneList(new[] { BuiltInScenes.Bootstrap() });
+            error.WriteLine($"orebound: no content folder found. Looked for {ContentLoader.FolderName}/{ContentLibrary.SceneListFile} " +
+                $"in the program's folder {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)} and every folder above it, " +
+                $"and in the working folder {Directory.GetCurrentDirectory()} and every folder above it. Name one with --content DIR.");
+            return ExitCodes.ContentFault;
         }
-        else
+        ContentLibrary library;
+        try
         {
-            try
-            {
-                ContentLoader.Load(world, contentDir, ContentTypes.FromAssemblies(GameAssemblies));
-            }
-            catch (ContentException e)
-            {
-                error.WriteLine($"orebound: the content in {contentDir} cannot be loaded:");
-                error.WriteLine(e.Message);
-                return ExitFailure;
-            }
+            library = ContentLibrary.Load(contentDir, ContentTypes.FromAssemblies(GameAssemblies));
         }
+        catch (ContentException e)
+        {
+            error.WriteLine($"orebound: the content in {Path.GetFullPath(contentDir)} cannot be loaded:");
+            error.WriteLine(e.Message);
+            return ExitCodes.ContentFault;
+        }
+        var first = options.Scene ?? 0;
+        if (first >= library.Scenes.Count)
+        {
+            error.WriteLine($"orebound: --scene {first} is not in the scene list ({library.Scenes.Count} scenes)");
+            return ExitCodes.Usage;
+        }
+        var sceneFaults = library.Scenes[first].Check();
+        if (sceneFaults.Count > 0)
+        {
+            ReportSceneFaults(library.Scenes[first], sceneFaults, error);
+            return ExitCodes.ContentFault;
+        }
+        if (!recording.UseContent(contentDir, first, error))
+        {
+            return ExitCodes.ContentFault;
+        }
+
+        var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
+        if (!writable)
+        {
+            error.WriteLine($"orebound: the data directory {Path.GetFullPath(dataRoot)} cannot be written ({whyNot}); " +
+                $"the game runs, but this run's progress is not saved (exit code {ExitCodes.NotWritten}).");
+        }
+
+        using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true });
+        library.Install(world);
+        SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
         Kelvane.KelvaneManager.Start(recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
 
-        var first = options.Scene ?? 0;
-        if (first >= world.Scenes.SceneCount)
+        int code;
+        try
         {
-            error.WriteLine($"orebound: --scene {first} is not in the scene list ({world.Scenes.SceneCount} scenes)");
-            return ExitUsage;
+            code = RunHost(world, options, recording, first, error);
         }
-        if (!recording.UseContent(contentDir, first, error))
+        catch (ContentException e)
         {
-            return ExitFailure;
+            // Checked before the start, so only a file changed since then lands here.
+            ReportSceneFaults(library.Scenes[first], e.Errors, error);
+            return ExitCodes.ContentFault;
         }
+        if (world.App.HasStarted && options.StateFile != null && !Game.StateReport.TryWrite(world, options.StateFile, out var stateProblem))
+        {
+            error.WriteLine($"orebound: the state file cannot be written: {stateProblem}");
+            code = code == ExitCodes.Ok ? ExitCodes.NotWritten : code;
+        }
+        if (code == ExitCodes.Ok && (!writable || world.Data.FirstWriteFailure != null))
+        {
+            if (writable)
+            {
+                error.WriteLine($"orebound: a file of the data directory could not be written ({world.Data.FirstWriteFailure}); progress may be lost.");
+            }
+            code = ExitCodes.NotWritten;
+        }
+        return recording.Finish(code, output, error);
+    }
 
+    private static int RunHost(World world, CommandLine options, RecordingSession recording, int first, TextWriter error)
+    {
         // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
         using var signals = new CloseSignals();
         if (options.Headless)
@@ -108,12 +153,7 @@ public static class GameProgram
             Recorder = recording.Recorder,
             Opened = w => w.App.Start(first, GameAssemblies),
         }, () => signals.Requested ? $"signal {signals.Signal}" : null);
-        var code = host.Run(error);
-        if (world.App.HasStarted)
-        {
-            WriteStateReport(world, options);
-        }
-        return recording.Finish(code, output, error);
+        return host.Run(error);
     }
 
     private static Kelvane.KelvaneSettings ServicesSettings(CommandLine options)
@@ -134,11 +174,12 @@ public static class GameProgram
         return settings;
     }
 
-    private static void WriteStateReport(World world, CommandLine options)
+    private static void ReportSceneFaults(FileSceneSource scene, IReadOnlyList<ContentError> faults, TextWriter error)
     {
-        if (options.StateFile != null)
+        error.WriteLine($"orebound: the scene '{scene.Name}' cannot be loaded:");
+        foreach (var fault in faults)
         {
-            Game.StateReport.Write(world, options.StateFile);
+            error.WriteLine(fault.ToString());
         }
     }
 
@@ -153,19 +194,19 @@ public static class GameProgram
         if (dir == null)
         {
             error.WriteLine("orebound: no content folder found; name one: --check-content DIR");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         var errors = ContentCheck.Run(dir, ContentTypes.FromAssemblies(GameAssemblies));
         if (errors.Count == 0)
         {
             output.WriteLine($"content check: {Path.GetFullPath(dir)} is clean");
-            return ExitOk;
+            return ExitCodes.Ok;
         }
         foreach (var e in errors)
         {
             error.WriteLine(e.ToString());
         }
         error.WriteLine($"content check: {errors.Count} error(s) in {Path.GetFullPath(dir)}");
-        return ExitFailure;
+        return ExitCodes.ContentFault;
     }
 }

@@ -10,10 +10,22 @@ namespace Game;
 /// </summary>
 public static class StateReport
 {
-    public static void Write(World world, string path)
+    /// <summary>Writes the report in one step (never half a file, never through a link planted there); false with the reason when it cannot.</summary>
+    public static bool TryWrite(World world, string path, out string problem)
     {
-        using var stream = File.Create(path);
-        Write(world, stream);
+        try
+        {
+            using var stream = new MemoryStream();
+            Write(world, stream);
+            Orebound.Engine.Persistence.AtomicFile.Write(Path.GetFullPath(path), stream.ToArray());
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = $"{path}: {e.Message}";
+            return false;
+        }
     }
 
     public static string ToJson(World world)

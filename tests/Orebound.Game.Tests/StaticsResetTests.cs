@@ -27,7 +27,6 @@ public sealed class StaticsResetTests : TestWorld
         ["LayerNames.<Default>k__BackingField"] = "the built-in layer names",
         ["ContentJson.LoadSettings"] = "the scene-data reader's settings",
         ["CompiledClip.Empty"] = "the clip of a state without one",
-        ["SaveFileFormat.StrictUtf8"] = "an encoding",
         ["Pickable.PickableDelay"] = "the one-second wait every item shares; nothing writes its length",
         ["StateConstruction.delay"] = "the tenth of a second every site waits between two takes; nothing writes its length",
         ["Shop.Pass"] = "the tenth of a second every shop waits between two passes; nothing writes its length",
@@ -43,7 +42,8 @@ public sealed class StaticsResetTests : TestWorld
             return true;
         }
         var type = field.FieldType;
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(Type[]) || type == typeof(object))
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(Type[]) || type == typeof(object)
+            || typeof(System.Text.Encoding).IsAssignableFrom(type))
         {
             return true;
         }

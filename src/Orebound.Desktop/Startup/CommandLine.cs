@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orebound.Engine.Diagnostics;
 
 namespace Orebound.Desktop.Startup;
 
@@ -11,7 +12,7 @@ public sealed record CommandLine
         "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--record FILE] [--replay FILE] " +
         "[--check-content [DIR]] [--help]";
 
-    /// <summary>"--help": the usage line, then one line per option.</summary>
+    /// <summary>"--help": the usage line, one line per option, and the exit codes.</summary>
     public const string HelpText =
         Usage + "\n" +
         "\n" +
@@ -23,7 +24,7 @@ public sealed record CommandLine
         "  --scene N              start on scene N of the scene list instead of the first (a saved game still wins)\n" +
         "  --headless             run without a window, nothing drawn, a fixed frame time (tests, CI)\n" +
         "  --frames N             stop after N frames as if the window were closed (the game saves)\n" +
-        "  --fixed-dt S           advance the game by S seconds every frame instead of the real frame time\n" +
+        "  --fixed-dt S           advance the game by S seconds every frame instead of the real frame time (at most 10)\n" +
         "  --seed N               seed the game's random numbers, for a run that repeats exactly\n" +
         "  --width W, --height H  open the window at W x H pixels (default 1280 x 720; it can be resized)\n" +
         "  --show-fps             show the frame-rate readout from the start (F3 toggles it)\n" +
@@ -39,7 +40,17 @@ public sealed record CommandLine
         "  --replay FILE          play a recording again, exactly, and save as it did (headless with --headless); its game\n" +
         "                         goes to a new folder, or to an empty --data-dir; a damaged recording: exit 1\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
-        "  --help, -h             print this help and exit";
+        "  --help, -h             print this help and exit\n" +
+        "\n" +
+        "exit codes:\n" +
+        "  0  the run ended normally (--check-content: the content is clean)\n" +
+        "  1  the content has a fault, no content folder was found, or a recording cannot be replayed\n" +
+        "  2  wrong arguments\n" +
+        "  3  no window could be opened (no display)\n" +
+        "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file";
+
+    /// <summary>The longest time one frame may advance the game by.</summary>
+    public const float MostFixedDeltaTime = 10f;
 
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
@@ -72,7 +83,7 @@ public sealed record CommandLine
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
 
-    /// <summary>Parses <paramref name="args"/>; on a fault returns null and says why in <paramref name="error"/>.</summary>
+    /// <summary>Parses and checks <paramref name="args"/>; on a fault returns null and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
@@ -92,15 +103,15 @@ public sealed record CommandLine
             {
                 result = arg switch
                 {
-                    "--data-dir" => result with { DataDir = Value() },
-                    "--content" => result with { ContentDir = Value() },
+                    "--data-dir" => result with { DataDir = PathArguments.Folder(arg, Value(), written: true) },
+                    "--content" => result with { ContentDir = PathArguments.Folder(arg, Value()) },
                     "--scene" => result with { Scene = NonNegativeInt(arg, Value()) },
                     "--headless" => result with { Headless = true },
                     "--frames" => result with { Frames = NonNegativeInt(arg, Value()) },
-                    "--fixed-dt" => result with { FixedDeltaTime = PositiveFloat(arg, Value()) },
+                    "--fixed-dt" => result with { FixedDeltaTime = FrameTime(arg, Value()) },
                     "--seed" => result with { Seed = Int(arg, Value()) },
-                    "--screenshot" => result with { Screenshot = Value() },
-                    "--state-file" => result with { StateFile = Value() },
+                    "--screenshot" => result with { Screenshot = PathArguments.OutputFile(arg, Value()) },
+                    "--state-file" => result with { StateFile = PathArguments.OutputFile(arg, Value()) },
                     "--width" => result with { Width = WindowSide(arg, Value()) },
                     "--height" => result with { Height = WindowSide(arg, Value()) },
                     "--show-fps" => result with { ShowFps = true },
@@ -115,10 +126,12 @@ public sealed record CommandLine
                     "--check-content" => result with
                     {
                         CheckContent = true,
-                        CheckContentDir = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null,
+                        CheckContentDir = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                            ? PathArguments.Folder(arg, args[++i])
+                            : null,
                     },
                     "--help" or "-h" => result with { Help = true },
-                    _ => throw new FormatException($"unknown argument '{arg}'"),
+                    _ => throw new FormatException($"unknown argument '{Printable.Escape(arg)}'"),
                 };
             }
             catch (FormatException e)
@@ -132,12 +145,14 @@ public sealed record CommandLine
     }
 
     private static int Int(string name, string text)
-        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{name} takes a whole number, not '{text}'");
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new FormatException($"{name} takes a whole number, not '{Printable.Escape(text)}'");
 
     private static int NonNegativeInt(string name, string text)
     {
         var v = Int(name, text);
-        return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{text}'");
+        return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{Printable.Escape(text)}'");
     }
 
     private static int WindowSide(string name, string text)
@@ -149,7 +164,7 @@ public sealed record CommandLine
     private static float NonNegativeFloat(string name, string text)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0f && float.IsFinite(v)
             ? v
-            : throw new FormatException($"{name} takes a number of seconds of at least 0, not '{text}'");
+            : throw new FormatException($"{name} takes a number of seconds of at least 0, not '{Printable.Escape(text)}'");
 
     private static int Percent(string name, string text)
     {
@@ -162,8 +177,8 @@ public sealed record CommandLine
             ? text
             : throw new FormatException($"{name} takes the name of a sample, not '{text}'");
 
-    private static float PositiveFloat(string name, string text)
-        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && float.IsFinite(v)
+    private static float FrameTime(string name, string text)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && v <= MostFixedDeltaTime
             ? v
-            : throw new FormatException($"{name} takes a positive number of seconds, not '{text}'");
+            : throw new FormatException($"{name} takes a number of seconds above 0 and at most {MostFixedDeltaTime}, not '{Printable.Escape(text)}'");
 }

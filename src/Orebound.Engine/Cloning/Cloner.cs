@@ -77,6 +77,42 @@ public static class Cloner
         return root;
     }
 
+    /// <summary>
+    /// A detached copy of the objects and components of <paramref name="template"/> alone; their field values are
+    /// copied later by <see cref="PendingValues.Copy"/>, once the template's own values are filled. The content
+    /// loader builds templates that hold copies of others this way.
+    /// </summary>
+    internal static SceneObject CloneObjects(SceneObject template, out PendingValues values)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CopyTree(template, null, map, pairs);
+        values = new PendingValues(map, pairs);
+        return root;
+    }
+
+    /// <summary>The field values of a copy made by <see cref="CloneObjects"/>, still to be copied.</summary>
+    internal sealed class PendingValues
+    {
+        private readonly Dictionary<object, object> _map;
+        private readonly List<(Component From, Component To)> _pairs;
+
+        internal PendingValues(Dictionary<object, object> map, List<(Component From, Component To)> pairs)
+        {
+            _map = map;
+            _pairs = pairs;
+        }
+
+        public void Copy()
+        {
+            foreach (var (from, to) in _pairs)
+            {
+                CopyFields(from, to, _map);
+            }
+        }
+    }
+
     private static void Attach(SceneObject clone, Transform? parent)
     {
         if (parent != null)

@@ -1,3 +1,5 @@
+using Orebound.Engine.Diagnostics;
+
 namespace Orebound.Engine.Content;
 
 /// <summary>The faults found while reading scene data; reading goes on after a fault so all of them are reported.</summary>
@@ -9,7 +11,9 @@ internal sealed class ContentErrors
     public IReadOnlyList<ContentError> List => _list;
     public int Count => _list.Count;
 
-    public void Add(string file, int line, string where, string message) => Add(new ContentError(file, line, where, message));
+    /// <summary>Adds a fault; names from the files in it are escaped, so each fault stays one line that reads as it is.</summary>
+    public void Add(string file, int line, string where, string message)
+        => Add(new ContentError(Printable.EscapeLine(file), line, Printable.EscapeLine(where), Printable.EscapeLine(message)));
 
     public void AddRange(IEnumerable<ContentError> errors)
     {

@@ -114,10 +114,7 @@ public sealed class ContentLibrary
             errors.Add(root, 0, "", "there is no content folder here");
             return new ContentLibrary(root, new ContentScope(types, LayerNames.Default) { Root = root });
         }
-        var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
-            .Select(full => (Full: full, Relative: RelativeOf(root, full)))
-            .OrderBy(f => f.Relative, StringComparer.Ordinal)
-            .ToList();
+        var files = ContentFiles.List(root, errors);
 
         var layers = LayerNames.Default;
         var layersFile = files.FirstOrDefault(f => f.Relative == LayersFile);
@@ -265,18 +262,28 @@ public sealed class ContentLibrary
 
     internal static Newtonsoft.Json.Linq.JToken? ParseFile(string full, string relative, ContentErrors errors)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(full);
+            bytes = Persistence.BoundedFile.ReadAll(full, ContentLimits.MostFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(relative, 0, "", $"the file cannot be read: {e.Message}");
             return null;
         }
-        return ContentJson.Parse(text, relative, errors);
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            errors.Add(relative, 0, "", $"the file is not UTF-8 text (a bad byte at offset {e.Index})");
+            return null;
+        }
+        return ContentJson.Parse(text.StartsWith('\uFEFF') ? text[1..] : text, relative, errors);
     }
 
-    internal static string RelativeOf(string root, string full) => Path.GetRelativePath(root, full).Replace('\\', '/');
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 }

@@ -88,6 +88,21 @@ public sealed class FileSceneSource : ISceneSource
         return roots;
     }
 
+    /// <summary>Reads and builds the scene without adding it anywhere (nothing of it runs): every fault, or none.</summary>
+    public IReadOnlyList<ContentError> Check()
+    {
+        var errors = new ContentErrors();
+        try
+        {
+            Check(errors);
+        }
+        catch (Exception e)
+        {
+            errors.Add(File, 0, "", $"the check stopped: {e.GetType().Name}: {e.Message}");
+        }
+        return errors.List;
+    }
+
     /// <summary>Reads and builds the scene without adding it anywhere, reporting every fault (the content check).</summary>
     internal void Check(ContentErrors errors)
     {
@@ -101,7 +116,19 @@ public sealed class FileSceneSource : ISceneSource
     internal SceneEntry? Read(ContentErrors errors)
     {
         var token = ContentLibrary.ParseFile(FilePath, File, errors);
-        return token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        var entry = token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        if (entry == null)
+        {
+            return null;
+        }
+        // Counted before anything is built: a few placements of big templates could fill the memory.
+        var objects = entry.Objects.Sum(o => ObjectCount.Of(o, _scope.Templates.SizeOf));
+        if (objects > ContentLimits.MostSceneObjects)
+        {
+            errors.Add(File, 0, "", $"the scene would hold {objects:N0} objects with the templates it places; a scene may hold at most {ContentLimits.MostSceneObjects:N0}");
+            return null;
+        }
+        return entry;
     }
 
     private List<SceneObject> BuildObjects(SceneEntry entry, ContentErrors errors)

@@ -81,11 +81,14 @@ public sealed class GameLog : IDisposable
         {
             Directory.CreateDirectory(dir.Root);
             var path = dir.PathOf(FileName);
-            if (File.Exists(path))
+            // Whatever is there (a link too, even one to nothing) moves aside; the new log is made afresh, never
+            // opened through a link planted in its place.
+            if (File.Exists(path) || new FileInfo(path).LinkTarget != null)
             {
                 File.Move(path, dir.PathOf(PreviousFileName), overwrite: true);
             }
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read });
+            _file = new StreamWriter(stream) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

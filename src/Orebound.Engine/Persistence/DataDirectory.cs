@@ -2,17 +2,30 @@ namespace Orebound.Engine.Persistence;
 
 /// <summary>
 /// The app's persistent data directory. File names are relative to its root ("/save.data" is the file
-/// save.data in the root). Writes go to a file beside the target that replaces it in one step, so a crash
-/// or a full disk never leaves half a file.
+/// save.data in the root). Writes are <see cref="AtomicFile"/> writes: a kill or a full disk never leaves half
+/// a file, a link planted beside the target is never written through. Reads are bounded: a file past
+/// <see cref="MostReadBytes"/> is refused, and one that reports no length (a pipe, a device) reads as empty.
 /// </summary>
 public sealed class DataDirectory
 {
+    /// <summary>The largest file a read accepts; the game's own files are a few kilobytes.</summary>
+    public const long MostReadBytes = 64L * 1024 * 1024;
+
     public DataDirectory(string root)
     {
         Root = Path.GetFullPath(root);
     }
 
     public string Root { get; }
+
+    /// <summary>The first write of this run that failed (why, and which file), or null while every write worked.</summary>
+    public string? FirstWriteFailure { get; private set; }
+
+    /// <summary>
+    /// Told at each step of every write, with the file's name. Nothing listens in play; the kill tests stop the
+    /// program at a chosen step. A listener cannot change what is written or where.
+    /// </summary>
+    public event Action<string, WriteStep>? WriteStepReached;
 
     /// <summary>The per-user application-data folder of this platform, with a folder for the game.</summary>
     public static string DefaultRoot()
@@ -44,22 +57,23 @@ public sealed class DataDirectory
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+    /// <summary>The whole file. Throws <see cref="IOException"/> for a file past <see cref="MostReadBytes"/>.</summary>
+    public byte[] ReadAllBytes(string name) => BoundedFile.ReadAll(PathOf(name), MostReadBytes);
 
-    public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+    public string ReadAllText(string name) => System.Text.Encoding.UTF8.GetString(ReadAllBytes(name));
 
     /// <summary>Creates or replaces the file with <paramref name="bytes"/>, atomically.</summary>
     public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes)
     {
-        var target = PathOf(name);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temp = target + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            Replace(name, bytes);
         }
-        File.Move(temp, target, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FirstWriteFailure ??= $"{PathOf(name)}: {e.Message}";
+            throw;
+        }
     }
 
     public void WriteAllText(string name, string text) => WriteAllBytes(name, System.Text.Encoding.UTF8.GetBytes(text));
@@ -75,4 +89,51 @@ public sealed class DataDirectory
             File.Delete(path);
         }
     }
+
+    /// <summary>Whether files can be made in the directory (made if missing); <paramref name="problem"/> says why not.</summary>
+    public bool CanWrite(out string problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(Root);
+            var probe = TemporaryFile.Create(Path.Combine(Root, ".write-check"));
+            probe.Stream.Dispose();
+            File.Delete(probe.Path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void Replace(string name, ReadOnlySpan<byte> bytes)
+    {
+        var target = PathOf(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        AtomicFile.Write(target, bytes, WriteStepReached == null ? null : step => Step(name, step));
+    }
+
+    private void Step(string name, WriteStep step) => WriteStepReached?.Invoke(name, step);
+}
+
+/// <summary>The steps of one write, in order.</summary>
+public enum WriteStep
+{
+    /// <summary>Nothing of the new file exists yet.</summary>
+    BeforeWrite,
+
+    /// <summary>The temporary file holds the first half of the new bytes.</summary>
+    HalfWritten,
+
+    /// <summary>The temporary file holds all of them, flushed.</summary>
+    Written,
+
+    /// <summary>Just before the temporary file replaces the target.</summary>
+    BeforeSwap,
+
+    /// <summary>The target is the new file.</summary>
+    Swapped,
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Orebound.Engine.Diagnostics;
 
@@ -6,11 +5,14 @@ namespace Orebound.Engine.Persistence;
 
 /// <summary>
 /// The persistent key-value store of integers, kept in "prefs.json" in the data directory. Values are held in
-/// memory and reach the file on <see cref="Flush"/>. A damaged file is moved aside and the store starts empty.
+/// memory and reach the file on <see cref="Flush"/>. The file is read key by key (<see cref="PrefsFile"/>): a bad
+/// value loses only its own key. A file that was not read whole is kept as "prefs.json.bad" before anything
+/// replaces it, so nothing in it is lost.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
+    public const string DamagedFileName = FileName + ".bad";
 
     private readonly DataDirectory _data;
     private readonly GameLog _log;
@@ -49,39 +51,44 @@ public sealed class PrefsStore
 
     private void Read()
     {
-        if (!_data.Exists(FileName))
+        byte[] bytes;
+        try
+        {
+            if (!_data.Exists(FileName))
+            {
+                return;
+            }
+            bytes = _data.ReadAllBytes(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside($"cannot be read ({e.Message})");
+            return;
+        }
+        var file = PrefsFile.Parse(bytes);
+        foreach (var (key, value) in file.Values)
+        {
+            _values[key] = value;
+        }
+        if (file.Problems.Count == 0)
         {
             return;
         }
+        var kept = file.Values.Count == 0 ? "starting with no stored keys" : $"keeping its {file.Values.Count} good key(s)";
+        KeepAside($"is damaged ({string.Join("; ", file.Problems)}); {kept}");
+    }
+
+    private void KeepAside(string what)
+    {
+        var path = _data.PathOf(FileName);
         try
         {
-            using var doc = JsonDocument.Parse(_data.ReadAllBytes(FileName));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the file holds no JSON object");
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                {
-                    throw new JsonException($"key '{p.Name}' holds no 32-bit integer");
-                }
-                _values[p.Name] = v;
-            }
+            _data.MoveAside(FileName, DamagedFileName);
+            _log.Error($"Prefs file {path} {what}. It is kept as {DamagedFileName}.");
         }
-        catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            var aside = FileName + ".bad";
-            try
-            {
-                _data.MoveAside(FileName, aside);
-                _log.Error($"Prefs file {_data.PathOf(FileName)} is damaged ({e.Message}); kept as {aside}, starting with no stored keys.");
-            }
-            catch (IOException io)
-            {
-                _log.Error($"Prefs file {_data.PathOf(FileName)} is damaged ({e.Message}) and could not be moved aside: {io.Message}");
-            }
+            _log.Error($"Prefs file {path} {what}, and could not be kept aside: {e.Message}");
         }
     }
 }

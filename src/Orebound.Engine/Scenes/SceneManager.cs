@@ -41,7 +41,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// Runs <paramref name="action"/> once the scene being created has run all its creation and enabling steps,
-    /// before its first frame; outside a scene's creation it runs at once.
+    /// before its first frame; outside a scene's creation it runs at once. Like a component's step, a failing
+    /// action is logged and the game goes on.
     /// </summary>
     public void RunAfterSceneCreation(Action action)
     {
@@ -51,7 +52,19 @@ public sealed class SceneManager
         }
         else
         {
+            RunGuarded(action);
+        }
+    }
+
+    private void RunGuarded(Action action)
+    {
+        try
+        {
             action();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Work after the creation of scene '{ActiveScene.Name}' failed: {e}");
         }
     }
 
@@ -214,7 +227,7 @@ public sealed class SceneManager
             _afterCreation.Clear();
             foreach (var action in pending)
             {
-                action();
+                RunGuarded(action);
             }
         }
         SceneActivated?.Invoke(scene);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Orebound.Engine.Diagnostics;
 
 namespace Orebound.Engine.Serialization;
 
@@ -10,6 +11,8 @@ namespace Orebound.Engine.Serialization;
 /// The engine's JSON serializer for plain records: one compact object whose keys are the record's serialized
 /// field names in declaration order, numbers in their shortest round-trip form. Reading tolerates missing keys
 /// (their fields keep their defaults) and ignores unknown ones; a value of the wrong shape is an error.
+/// <see cref="FromJsonStrict{T}"/> reads only what <see cref="ToJson"/> could have written: every key the record's
+/// own, none missing, none twice, at every level (saved records are read so, and anything else is damage).
 /// Supported values: numbers, bools, strings, enums (as their number), vectors and quaternions
 /// ({"x":…,"y":…}), lists and arrays of supported values, and nested records.
 /// </summary>
@@ -38,8 +41,22 @@ public static class RecordJson
         return FromJsonOverwrite(json, record);
     }
 
+    /// <summary>
+    /// Reads a record that must be exactly of <typeparamref name="T"/>'s shape: a key that is not a field, a field
+    /// without its key, a key written twice, or a value of the wrong kind throws <see cref="RecordJsonException"/>
+    /// naming the place.
+    /// </summary>
+    public static T FromJsonStrict<T>(string json) where T : new()
+    {
+        object boxed = new T();
+        boxed = Read(json, boxed, strict: true);
+        return (T)boxed;
+    }
+
     /// <summary>Reads <paramref name="json"/> onto <paramref name="record"/>; returns the record (a new box for structs).</summary>
-    public static object FromJsonOverwrite(string json, object record)
+    public static object FromJsonOverwrite(string json, object record) => Read(json, record, strict: false);
+
+    private static object Read(string json, object record, bool strict)
     {
         ArgumentNullException.ThrowIfNull(json);
         JsonDocument doc;
@@ -57,7 +74,7 @@ public static class RecordJson
             {
                 throw new RecordJsonException($"expected a JSON object, found {doc.RootElement.ValueKind}");
             }
-            ReadFields(doc.RootElement, record, record.GetType().Name);
+            ReadFields(doc.RootElement, record, record.GetType().Name, strict);
             return record;
         }
     }
@@ -219,22 +236,68 @@ public static class RecordJson
 
     // ---- Reading ----
 
-    private static void ReadFields(JsonElement obj, object record, string path)
+    private static void ReadFields(JsonElement obj, object record, string path, bool strict)
     {
         var type = record.GetType();
-        foreach (var field in SerializedFields.Of(type))
+        var fields = SerializedFields.Of(type);
+        if (strict)
+        {
+            CheckKeys(obj, fields.Select(f => f.Name).ToArray(), path);
+        }
+        foreach (var field in fields)
         {
             if (!obj.TryGetProperty(field.Name, out var element))
             {
                 continue;
             }
             var current = field.GetValue(record);
-            field.SetValue(record, ReadValue(element, field.FieldType, current, $"{path}.{field.Name}"));
+            field.SetValue(record, ReadValue(element, field.FieldType, current, $"{path}.{field.Name}", strict));
         }
     }
 
-    private static object? ReadValue(JsonElement e, Type type, object? current, string path)
+    // Strict reading: exactly the keys the writer writes for this shape, each once.
+    private static void CheckKeys(JsonElement obj, string[] names, string path)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new RecordJsonException($"{path}: a key that is not valid text");
+            }
+            if (Array.IndexOf(names, name) < 0)
+            {
+                throw new RecordJsonException($"{path}: '{Printable.Escape(name)}' is not a key of this record (its keys: {string.Join(", ", names)})");
+            }
+            if (!seen.Add(name))
+            {
+                throw new RecordJsonException($"{path}: the key '{name}' is written twice");
+            }
+        }
+        foreach (var name in names)
+        {
+            if (!seen.Contains(name))
+            {
+                throw new RecordJsonException($"{path}: the key '{name}' is missing");
+            }
+        }
+    }
+
+    private static object? ReadValue(JsonElement e, Type type, object? current, string path, bool strict)
+    {
+        if (strict && IsVector(type))
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                throw new RecordJsonException($"{path}: expected {type.Name}, found {Describe(e)}");
+            }
+            CheckKeys(e, VectorKeys(type), path);
+        }
         try
         {
             if (type.IsEnum)
@@ -243,6 +306,10 @@ public static class RecordJson
             }
             if (type == typeof(string))
             {
+                if (strict && e.ValueKind != JsonValueKind.String)
+                {
+                    throw new FormatException("not a string");
+                }
                 return e.ValueKind == JsonValueKind.Null ? "" : e.GetString();
             }
             if (type == typeof(bool))
@@ -268,6 +335,10 @@ public static class RecordJson
             if (type == typeof(char))
             {
                 var s = e.GetString();
+                if (strict && s?.Length != 1)
+                {
+                    throw new FormatException("not one character");
+                }
                 return string.IsNullOrEmpty(s) ? '\0' : s[0];
             }
             if (type == typeof(Vector2)) { return new Vector2(VectorPart(e, "x"), VectorPart(e, "y")); }
@@ -291,7 +362,7 @@ public static class RecordJson
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                items.Add(ReadValue(item, elementType, null, $"{path}[{i++}]"));
+                items.Add(ReadValue(item, elementType, null, $"{path}[{i++}]", strict));
             }
             if (type.IsArray)
             {
@@ -318,7 +389,7 @@ public static class RecordJson
             throw new RecordJsonException($"{path}: expected an object, found {Describe(e)}");
         }
         var target = current ?? TryCreate(type) ?? throw new RecordJsonException($"{path}: {type.Name} cannot be constructed");
-        ReadFields(e, target, path);
+        ReadFields(e, target, path, strict);
         return target;
     }
 
@@ -335,10 +406,16 @@ public static class RecordJson
         return v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle();
     }
 
+    private static bool IsVector(Type type)
+        => type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion);
+
+    private static string[] VectorKeys(Type type)
+        => type == typeof(Vector2) ? new[] { "x", "y" } : type == typeof(Vector3) ? new[] { "x", "y", "z" } : new[] { "x", "y", "z", "w" };
+
     private static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the string \"{Printable.Escape(e.GetRawText()[1..^1])}\"",
+        JsonValueKind.Number => $"the number {Printable.Escape(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "an array",

@@ -99,8 +99,12 @@ public sealed class PickableColectorConfig : SharedAsset, ISaveable
 
     public void LoadData(string data)
     {
-        _Data = RecordJson.FromJson<Data>(data);
+        _Data = SavedRecord.Read<Data>(data, CheckRecord);
         this.Registrate();
         LimitChangedEvent.Invoke(_Data._Limit);
     }
+
+    // The counter may go below 0 in play; a limit never does.
+    private string? CheckRecord(Data record)
+        => record._Limit < 0 ? $"collector configuration '{Name}' has the carry limit {record._Limit}; a limit is never below 0" : null;
 }

@@ -87,9 +87,12 @@ public sealed class PickableStorage : SharedAsset, ISaveable
     public void AddResorse(PickableConfig config, int count, Transform? sender)
     {
         AddConfigToStorage(config);
-        ItemsCollection[config] += count;
-        _Amount += count;
-        ItemAddedEvent.Invoke(this, config, count, sender);
+        // A count stays within what it can hold: past that, units would wrap round to a debt.
+        var held = ItemsCollection[config];
+        var added = count > 0 ? (int)Math.Min(count, (long)int.MaxValue - held) : count;
+        ItemsCollection[config] = held + added;
+        _Amount += added;
+        ItemAddedEvent.Invoke(this, config, added, sender);
     }
 
     /// <summary>Removes up to <paramref name="count"/> units of <paramref name="config"/>; returns how many were removed.</summary>
@@ -125,19 +128,38 @@ public sealed class PickableStorage : SharedAsset, ISaveable
 
     public void LoadData(string data)
     {
+        var record = SavedRecord.Read<Data>(data, CheckRecord);
         _Data.MembersIndexesList.Clear();
-        var record = RecordJson.FromJson<Data>(data);
-        foreach (var pair in record.MembersIndexesList)
-        {
-            if (pair.x < 0 || pair.x >= Members.Count)
-            {
-                throw new RecordJsonException($"storage '{Name}' has no member {pair.x} (it has {Members.Count})");
-            }
-        }
         _Data = record;
         foreach (var pair in _Data.MembersIndexesList)
         {
             AddResorse(Members[pair.x], pair.y, null);
         }
+    }
+
+    // What SaveData writes: each kind once, by its place in Members, with a count of at least 0.
+    private string? CheckRecord(Data record)
+    {
+        var seen = new HashSet<int>();
+        foreach (var (x, y) in record.MembersIndexesList.Select(p => (p.x, p.y)))
+        {
+            if (x < 0 || x >= Members.Count)
+            {
+                return $"storage '{Name}' has no member {x} (it has {Members.Count})";
+            }
+            if (Members[x] == null)
+            {
+                return $"storage '{Name}' has no kind at member {x} in its scene data";
+            }
+            if (!seen.Add(x))
+            {
+                return $"storage '{Name}' lists member {x} twice";
+            }
+            if (y < 0)
+            {
+                return $"storage '{Name}' holds {y} of member {x}; a count is never below 0";
+            }
+        }
+        return null;
     }
 }

@@ -12,13 +12,19 @@ namespace Game.ItemSystem;
 /// </summary>
 public sealed class PickableVisualizer : Component
 {
+    /// <summary>
+    /// The most places a pile has, whatever the carry limit: a limit of billions shows this many models, and the work
+    /// of showing units never grows past it.
+    /// </summary>
+    public const int MostPlaces = 16_384;
+
     public PickableColectorConfig? Config;
 
     public List<PickableStorage> ListeningStorages = new();
 
     [NonSerialized] public int _visualStorageCursor;
 
-    /// <summary>The places of the pile, index 0 first; entries below the cursor hold the models shown.</summary>
+    /// <summary>The places of the pile, index 0 first; entries below the cursor hold the models shown. As long as the carry limit, up to <see cref="MostPlaces"/>.</summary>
     [NonSerialized] public SceneObject?[] _VisualStorage = Array.Empty<SceneObject?>();
 
     /// <summary>For each shown kind, the places of its models, the last placed on top. Not updated when a model moves.</summary>
@@ -55,7 +61,7 @@ public sealed class PickableVisualizer : Component
     private void OnLimitChanged(int amount)
     {
         _ = amount; // the configuration's current limit is the length, whatever the event said
-        var length = Math.Max(0, Config!.Limit);
+        var length = Math.Clamp(Config!.Limit, 0, MostPlaces);
         var places = new SceneObject?[length];
         Array.Copy(_VisualStorage, places, Math.Min(length, _VisualStorage.Length));
         // A lowered limit drops the models that no longer have a place.
@@ -94,7 +100,9 @@ public sealed class PickableVisualizer : Component
         {
             _VisualConfigs.Add(config, new Stack<int>());
         }
-        for (var i = 0; i < count; i++)
+        // A full pile shows no more: units past its free places are counted by the storage alone.
+        var shown = Math.Min(count, _VisualStorage.Length - _visualStorageCursor);
+        for (var i = 0; i < shown; i++)
         {
             Visualize(config);
         }

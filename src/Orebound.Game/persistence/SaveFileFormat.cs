@@ -71,12 +71,21 @@ public static class SaveFileFormat
         return (ParseHeaders(headerText), records);
     }
 
+    /// <summary>The header entries; throws <see cref="SaveFileException"/> for anything the writer could not have written.</summary>
     public static List<SaveManager.Header> ParseHeaders(string headerText)
     {
         var result = new List<SaveManager.Header>();
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(headerText);
+            doc = JsonDocument.Parse(headerText);
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFileException($"the header is not valid JSON ({e.Message})");
+        }
+        using (doc)
+        {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 throw new SaveFileException("the header is not a JSON array");
@@ -84,24 +93,50 @@ public static class SaveFileFormat
             var index = 0;
             foreach (var entry in doc.RootElement.EnumerateArray())
             {
-                if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("ID", out var id) || id.ValueKind != JsonValueKind.String
-                    || !Guid.TryParse(id.GetString(), out var guid)
-                    || !entry.TryGetProperty("position", out var position) || !position.TryGetInt32(out var pos)
-                    || !entry.TryGetProperty("length", out var length) || !length.TryGetInt32(out var len))
-                {
-                    throw new SaveFileException($"header entry {index} is not {{\"ID\":GUID,\"position\":int,\"length\":int}}");
-                }
-                result.Add(new SaveManager.Header(guid, pos, len));
+                result.Add(ParseEntry(entry) ?? throw new SaveFileException(
+                    $"header entry {index} is not {{\"ID\":GUID,\"position\":int,\"length\":int}}"));
                 index++;
             }
         }
-        catch (JsonException e)
-        {
-            throw new SaveFileException($"the header is not valid JSON ({e.Message})");
-        }
         return result;
     }
+
+    // Exactly the three keys in their order, a GUID in its 36-character form and two 32-bit integers; null otherwise.
+    private static SaveManager.Header? ParseEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+        var values = new JsonElement[3];
+        var count = 0;
+        foreach (var property in entry.EnumerateObject())
+        {
+            if (count == 3 || !property.NameEquals(HeaderKeys[count]))
+            {
+                return null;
+            }
+            values[count++] = property.Value;
+        }
+        if (count != 3 || values[0].ValueKind != JsonValueKind.String
+            || values[1].ValueKind != JsonValueKind.Number || values[2].ValueKind != JsonValueKind.Number
+            || !values[1].TryGetInt32(out var position) || !values[2].TryGetInt32(out var length))
+        {
+            return null;
+        }
+        string? id;
+        try
+        {
+            id = values[0].GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // not valid text (half a surrogate pair)
+        }
+        return Guid.TryParseExact(id, "D", out var guid) ? new SaveManager.Header(guid, position, length) : null;
+    }
+
+    private static readonly string[] HeaderKeys = { "ID", "position", "length" };
 }
 
 /// <summary>A save file that cannot be read.</summary>

@@ -42,6 +42,16 @@ public sealed class SaveManager : Component
     private readonly Dictionary<ISaveable, string> _lastRecords = new(ReferenceEqualityComparer.Instance);
     private bool _saveFileDamaged;
 
+    // Whether this run has read the save file (or seen that there is none): a file it has not read is never replaced.
+    private bool _saveFileRead;
+
+    // A failing write is reported once, not at every pause; a save that works again re-arms the report.
+    private bool _writeFailureReported;
+
+    // Records of the save file that no saveable of this run took (those of scenes not entered yet), by GUID in
+    // file order: each save writes them on, so progress in another level outlives a start in this one.
+    private readonly OrderedDictionary<Guid, string> _carriedRecords = new();
+
     private static void ResetRunState()
     {
         Instanse = null;
@@ -68,7 +78,15 @@ public sealed class SaveManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"SAVE SYSTEM: the scene index could not be stored: {e.Message}");
+            var line = $"SAVE SYSTEM: the scene index could not be stored: {e.Message}";
+            if (Instanse is { } manager)
+            {
+                manager.ReportWriteFailure(line);
+            }
+            else
+            {
+                world.Log.Error(line);
+            }
         }
         world.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CURRENT SCENE INDEX: {0}", world.Prefs.GetInt(SceneKey)));
     }
@@ -95,6 +113,13 @@ public sealed class SaveManager : Component
         var prefs = World.Prefs;
         if (!prefs.HasKey(SceneKey))
         {
+            if (World.Data.Exists(SaveFileName))
+            {
+                // The settings lost the scene, but the progress is there: never start over it.
+                World.Log.Warning($"SAVE SYSTEM: no scene is stored, but there is a save file; restoring it in scene {World.Scenes.ActiveScene.BuildIndex}.");
+                RestoreInPlace();
+                return;
+            }
             Log("NEW GAME");
             isGameStart = false;
             return;
@@ -107,14 +132,19 @@ public sealed class SaveManager : Component
             {
                 World.Log.Warning($"SAVE SYSTEM: the saved scene {saved} is not in the scene list; restoring in scene {active}.");
             }
-            Log("LOAD SAVE FILE");
-            isGameStart = false;
-            // The saveables of this scene reset their records in their own creation steps: restore after them.
-            World.Scenes.RunAfterSceneCreation(Initialize);
+            RestoreInPlace();
             return;
         }
         Log("JUMP TO LAST SCENE");
         StartRoutine(WaitForSceneLoading(saved));
+    }
+
+    private void RestoreInPlace()
+    {
+        Log("LOAD SAVE FILE");
+        isGameStart = false;
+        // The saveables of this scene reset their records in their own creation steps: restore after them.
+        World.Scenes.RunAfterSceneCreation(Initialize);
     }
 
     protected override void OnDestroy()
@@ -145,10 +175,26 @@ public sealed class SaveManager : Component
         DirtyObjects.TryAdd(saveable, saveable.GUID);
     }
 
-    /// <summary>The restore: hands every saveable the record stored under its GUID.</summary>
+    /// <summary>
+    /// The restore: hands every saveable the record stored under its GUID. Any fault, of any kind, ends it there:
+    /// records applied before stay applied, the file is kept aside at the next save, and the game goes on.
+    /// </summary>
     public void Initialize()
     {
         isGameRunning = true;
+        _saveFileRead = true;
+        try
+        {
+            Restore();
+        }
+        catch (Exception e)
+        {
+            ReportDamaged($"the restore failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void Restore()
+    {
         var data = World.Data;
         if (!data.Exists(SaveFileName))
         {
@@ -160,7 +206,7 @@ public sealed class SaveManager : Component
         {
             (headers, records) = SaveFileFormat.Decode(data.ReadAllBytes(SaveFileName));
         }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             ReportDamaged(e.Message);
             return;
@@ -180,24 +226,29 @@ public sealed class SaveManager : Component
             }
         }
 
-        foreach (var header in headers)
+        for (var i = 0; i < headers.Count; i++)
         {
-            if (!byGuid.TryGetValue(header.ID, out var target))
-            {
-                continue;
-            }
+            var header = headers[i];
+            byGuid.TryGetValue(header.ID, out var target);
+            var which = $"record {i} ({target?.ToString() ?? "no saveable here"}, {SaveableGuid.Format(header.ID)})";
             if (header.position < 0 || header.length < 0 || header.position > records.Length - header.length)
             {
-                ReportDamaged($"the record of {SaveableGuid.Format(header.ID)} (position {header.position}, length {header.length}) lies outside the {records.Length} characters of records");
+                ReportDamaged($"{which} at position {header.position}, length {header.length}, lies outside the {records.Length} characters of records");
                 return;
+            }
+            if (target == null)
+            {
+                _carriedRecords.Remove(header.ID);
+                _carriedRecords.Add(header.ID, records.Substring(header.position, header.length));
+                continue;
             }
             try
             {
                 target.LoadData(records.Substring(header.position, header.length));
             }
-            catch (Exception e) when (e is RecordJsonException or FormatException or InvalidCastException or ArgumentException)
+            catch (Exception e)
             {
-                ReportDamaged($"the record of {SaveableGuid.Format(header.ID)} cannot be read: {e.Message}");
+                ReportDamaged($"{which} cannot be restored: {e.Message}");
                 return;
             }
         }
@@ -258,8 +309,19 @@ public sealed class SaveManager : Component
         Log("############# SAVE SYSTEM: PROCESSING SAVING");
         Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "############# SAVE SYSTEM: Registered objects: {0}", DirtyObjects.Count));
 
-        var headers = new List<Header>(DirtyObjects.Count);
+        var headers = new List<Header>(DirtyObjects.Count + _carriedRecords.Count);
         var records = new StringBuilder();
+        // The carried records first, as the older ones; one whose saveable has registered since is left out, as
+        // the live record replaces it.
+        var live = new HashSet<Guid>(DirtyObjects.Values);
+        foreach (var (guid, record) in _carriedRecords)
+        {
+            if (!live.Contains(guid))
+            {
+                headers.Add(new Header(guid, records.Length, record.Length));
+                records.Append(record);
+            }
+        }
         foreach (var (saveable, guid) in DirtyObjects)
         {
             var record = RecordOf(saveable);
@@ -273,6 +335,11 @@ public sealed class SaveManager : Component
         var file = SaveFileFormat.Encode(headers, records.ToString());
 
         var data = World.Data;
+        if (!_saveFileRead && data.Exists(SaveFileName))
+        {
+            World.Log.Error($"SAVE SYSTEM: this run has not read the save file {data.PathOf(SaveFileName)}; it is left as it is.");
+            return;
+        }
         try
         {
             if (_saveFileDamaged && data.Exists(SaveFileName))
@@ -282,12 +349,25 @@ public sealed class SaveManager : Component
             }
             _saveFileDamaged = false;
             data.WriteAllBytes(SaveFileName, file);
+            _saveFileRead = true;
+            _writeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The old file is still whole: the write replaces it only once complete.
-            World.Log.Error($"SAVE SYSTEM: the save file could not be written: {e.Message}");
+            ReportWriteFailure($"SAVE SYSTEM: the save file could not be written: {e.Message}");
         }
+    }
+
+    private void ReportWriteFailure(string line)
+    {
+        if (_writeFailureReported)
+        {
+            World.Log.Info(line);
+            return;
+        }
+        _writeFailureReported = true;
+        World.Log.Error(line);
     }
 
     private string? RecordOf(ISaveable saveable)

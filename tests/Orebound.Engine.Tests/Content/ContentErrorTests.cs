@@ -19,6 +19,26 @@ public class ContentErrorTests
           { "name": "A" "tag": "B" }
         ] }
         """, "scenes/Mine.scene.json", 2, "malformed JSON")]
+    [InlineData("an empty file", """
+        === templates/StoneItem.template.json
+        """, "templates/StoneItem.template.json", 0, "templates/StoneItem.template.json: the file is empty")]
+    [InlineData("a file of comments alone", """
+        === scenes/Mine.scene.json
+        // nothing here yet
+        /* still nothing */
+        """, "scenes/Mine.scene.json", 0, "the file is empty")]
+    [InlineData("a file cut right after its first bracket", """
+        === layers.json
+        // Physics layers by name.
+        {
+        """, "layers.json", 2, "malformed JSON: the file ends before its value is complete")]
+    [InlineData("an empty scene list", """
+        === scenes.json
+        """, "scenes.json", 0, "the file is empty")]
+    [InlineData("a name with a line break and a right-to-left mark, echoed", """
+        === scenes/Mine.scene.json
+        { "objects": [ { "template": "Stone\nItem\u202e" } ] }
+        """, "scenes/Mine.scene.json", 1, "no template named 'Stone\\nItem\\u202E'")]
     [InlineData("a key written twice", """
         === scenes/Mine.scene.json
         { "objects": [

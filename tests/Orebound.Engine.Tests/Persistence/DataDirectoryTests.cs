@@ -1,5 +1,4 @@
 using Orebound.Engine.Persistence;
-using Orebound.Engine.Tests.Support;
 using Xunit;
 
 namespace Orebound.Engine.Tests.Persistence;
@@ -60,6 +59,100 @@ public sealed class DataDirectoryTests : TestWorld
         Assert.Throws<ArgumentException>(() => Data.WriteAllText(name, "x"));
         Assert.Throws<ArgumentException>(() => Data.Exists(name));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(DataRoot)!, "outside.data")));
+    }
+
+    [Theory]
+    [InlineData("save.data")]
+    [InlineData("prefs.json")]
+    public void A_link_planted_where_the_temporary_file_used_to_be_is_never_written_through(string name)
+    {
+        var outside = Path.Combine(DataRoot, "..", Path.GetFileName(DataRoot) + "-outside");
+        File.WriteAllText(outside, "not yours");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(DataRoot, name + ".tmp"), outside);
+
+            Data.WriteAllText(name, "the save");
+
+            Assert.Equal("not yours", File.ReadAllText(outside));
+            Assert.Equal("the save", Data.ReadAllText(name));
+            Assert.True(new FileInfo(Path.Combine(DataRoot, name)).LinkTarget == null);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_write_that_fails_halfway_leaves_the_old_file_and_no_temporary_file()
+    {
+        Data.WriteAllText("save.data", "old");
+        Data.WriteStepReached += (_, step) =>
+        {
+            if (step == WriteStep.HalfWritten)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+
+        Assert.Throws<IOException>(() => Data.WriteAllText("save.data", "new and longer"));
+
+        Assert.Equal("old", Data.ReadAllText("save.data"));
+        Assert.Equal(new[] { "save.data" }, Directory.GetFiles(DataRoot).Select(Path.GetFileName));
+        Assert.Contains("No space left on device", Data.FirstWriteFailure, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_write_reports_its_steps_in_order_and_clears_what_a_killed_write_left()
+    {
+        var leftover = Path.Combine(DataRoot, "save.data." + new string('a', 32) + ".tmp");
+        File.WriteAllText(leftover, "half a file from a killed run");
+        var steps = new List<WriteStep>();
+        Data.WriteStepReached += (name, step) => steps.Add(step);
+
+        Data.WriteAllText("save.data", "new");
+
+        Assert.Equal(Enum.GetValues<WriteStep>(), steps);
+        Assert.False(File.Exists(leftover));
+        Assert.Null(Data.FirstWriteFailure);
+    }
+
+    [Fact]
+    public void A_file_that_reports_no_length_reads_as_empty_without_blocking()
+    {
+        var fifo = Path.Combine(DataRoot, "save.data");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        Assert.Empty(Data.ReadAllBytes("save.data"));
+    }
+
+    [Fact]
+    public void A_file_past_the_bound_is_refused_before_it_is_read()
+    {
+        using (var stream = File.Create(Path.Combine(DataRoot, "save.data")))
+        {
+            stream.SetLength(DataDirectory.MostReadBytes + 1); // sparse: takes no room
+        }
+
+        var e = Assert.Throws<IOException>(() => Data.ReadAllBytes("save.data"));
+        Assert.Contains("more than", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_directory_that_cannot_be_made_says_why()
+    {
+        // A file stands where a folder of the path should be: no one can write there, not even the superuser.
+        File.WriteAllText(Path.Combine(DataRoot, "taken"), "");
+        var data = new DataDirectory(Path.Combine(DataRoot, "taken", "Orebound"));
+
+        Assert.False(data.CanWrite(out var problem));
+        Assert.NotEmpty(problem);
+        Assert.True(Data.CanWrite(out _));
+        Assert.Single(Directory.GetFiles(DataRoot));
     }
 
     [Theory]

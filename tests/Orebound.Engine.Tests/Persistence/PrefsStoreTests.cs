@@ -79,4 +79,53 @@ public sealed class PrefsStoreTests : TestWorld
         world.Prefs.Flush();
         Assert.Equal(2, Restart().Prefs.GetInt("Scene"));
     }
+
+    public static TheoryData<string, byte[]> FilesWithOneBadKey => new()
+    {
+        { "a string where a number belongs", "{\"Scene\":\"0\",\"Volume\":7}"u8.ToArray() },
+        { "a key with invalid UTF-8", Concat("{\""u8, new byte[] { 0xC3, 0x28 }, "\":1,\"Volume\":7}"u8) },
+        { "a key with half a surrogate pair", "{\"\\ud800\":1,\"Volume\":7}"u8.ToArray() },
+        { "a key written twice", "{\"Volume\":7,\"Volume\":8}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadKey))]
+    public void A_bad_key_loses_only_itself_and_the_file_is_kept_aside(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        var world = Restart();
+
+        Assert.True(7 == world.Prefs.GetInt("Volume"), what);
+        Assert.False(world.Prefs.HasKey("Scene"), what);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
+        Assert.Contains(ErrorLines(), line => line.Contains("keeping its 1 good key", StringComparison.Ordinal));
+        Assert.All(ErrorLines(), line => Assert.DoesNotContain('\uFFFD', line));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_written()
+    {
+        File.WriteAllBytes(PrefsPath, Concat("\uFEFF"u8, "{ \"Scene\": 2 }"u8));
+
+        var world = Restart();
+
+        Assert.Equal(2, world.Prefs.GetInt("Scene"));
+        Assert.Empty(ErrorLines());
+        Assert.False(File.Exists(PrefsPath + ".bad"));
+    }
+
+    [Fact]
+    public void A_key_name_is_echoed_escaped()
+    {
+        File.WriteAllBytes(PrefsPath, "{\"Sce\\nne\\u202E\":\"x\"}"u8.ToArray());
+
+        Restart();
+
+        Assert.Contains(ErrorLines(), line => line.Contains("'Sce\\nne\\u202E'", StringComparison.Ordinal));
+    }
+
+    private static byte[] Concat(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b) => [.. a, .. b];
+
+    private static byte[] Concat(ReadOnlySpan<byte> a, byte[] b, ReadOnlySpan<byte> c) => [.. a, .. b, .. c];
 }

@@ -202,6 +202,34 @@ public sealed class SceneLoadingTests : TestWorld
     }
 
     [Fact]
+    public void A_failing_after_creation_action_is_logged_and_the_others_and_the_scene_go_on()
+    {
+        World.Scenes.SetSceneList(new ISceneSource[]
+        {
+            new CodeScene("Wired", scene =>
+            {
+                scene.Add(Make("early", new Probe("Early")
+                {
+                    JournalPerFrameSteps = false,
+                    OnAwakeDo = _ =>
+                    {
+                        World.Scenes.RunAfterSceneCreation(() => throw new IndexOutOfRangeException("cursor 7 of 2 levels"));
+                        World.Scenes.RunAfterSceneCreation(() => Journal.Add("second action"));
+                    },
+                }));
+            }),
+        });
+
+        World.Scenes.LoadScene(0);
+        RunFrames(1);
+        World.Scenes.RunAfterSceneCreation(() => throw new InvalidOperationException("at once"));
+
+        Assert.Equal(new[] { "Early.Awake", "Early.OnEnable", "second action", "Early.Start" }, Journal.Entries);
+        Assert.Contains(ErrorLines(), line => line.Contains("scene 'Wired'", StringComparison.Ordinal) && line.Contains("cursor 7 of 2 levels", StringComparison.Ordinal));
+        Assert.Contains(ErrorLines(), line => line.Contains("at once", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASceneThatFailsToBuildLeavesTheCurrentSceneRunning()
     {
         var one = World.Scenes.LoadScene(One);

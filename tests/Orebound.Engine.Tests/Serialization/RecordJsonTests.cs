@@ -167,4 +167,44 @@ public sealed class RecordJsonTests
         Assert.Equal(new Vector2Int(3, -7), v);
         Assert.Equal("{\"x\":3,\"y\":-7}", RecordJson.ToJson(v));
     }
+
+    [Fact]
+    public void A_strict_read_takes_back_everything_the_writer_wrote()
+    {
+        var json = RecordJson.ToJson(Filled());
+
+        Assert.Equal(json, RecordJson.ToJson(RecordJson.FromJsonStrict<SampleRecord>(json)));
+    }
+
+    [Theory]
+    [InlineData("a misspelled key", "\"lives\":0", "\"livse\":0", "'livse' is not a key of this record")]
+    [InlineData("a missing key", ",\"lives\":0", "", "the key 'lives' is missing")]
+    [InlineData("a key written twice", "\"lives\":0", "\"lives\":0,\"lives\":5", "the key 'lives' is written twice")]
+    [InlineData("a nested record missing a key", "{\"count\":7,", "{", "SampleRecord.inner: the key 'count' is missing")]
+    [InlineData("a vector missing a part", ",\"z\":1E-05", "", "SampleRecord.inner.where: the key 'z' is missing")]
+    [InlineData("a pair with a stray part", "{\"x\":1,\"y\":2}", "{\"x\":1,\"y\":2,\"z\":3}", "SampleRecord.cells[0]: 'z' is not a key")]
+    [InlineData("null for a text", "\"Mine \\\"A\\\"\"", "null", "SampleRecord.name: expected String, found null")]
+    [InlineData("half a surrogate pair in a text", "\"Mine \\\"A\\\"\"", "\"\\ud800\"", "SampleRecord.name: expected String")]
+    [InlineData("a key that is not valid text", "\"lives\":0", "\"\\udc00\":0", "a key that is not valid text")]
+    [InlineData("a fraction for a whole number", "\"lives\":0", "\"lives\":0.5", "SampleRecord.lives: expected Int32, found the number 0.5")]
+    [InlineData("a number past the field's range", "\"lives\":0", "\"lives\":2147483648", "SampleRecord.lives: expected Int32")]
+    public void A_strict_read_refuses_what_the_writer_could_never_have_written(string what, string written, string damaged, string message)
+    {
+        var json = RecordJson.ToJson(Filled());
+        Assert.Contains(written, json, StringComparison.Ordinal);
+        var bad = json.Replace(written, damaged, StringComparison.Ordinal);
+
+        var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJsonStrict<SampleRecord>(bad));
+
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_value_echoed_in_a_message_is_escaped()
+    {
+        var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJsonStrict<TextRecord>("{\"text\":5,\"te\\nxt\\u202e\":1}"));
+
+        Assert.Contains("'te\\nxt\\u202E'", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
 }

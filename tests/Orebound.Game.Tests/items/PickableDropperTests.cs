@@ -64,4 +64,62 @@ public sealed class PickableDropperTests
         Dropper(f, f.Storage, second).Drop();
         Assert.Equal(new[] { "Stones (second still full)", "Second" }, order);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_may_drop_again_during_a_drop_and_no_unit_is_made_or_lost(bool anotherDropper)
+    {
+        using var f = new ItemsFixture(pooled: 10);
+        f.Storage.AddResorse(f.Stone, 3, null);
+        f.Storage.AddResorse(f.Gold, 2, null);
+        var dropper = Dropper(f, f.Storage);
+        var again = anotherDropper ? Dropper(f, f.Storage) : dropper;
+        var reentered = 0;
+        f.Storage.ItemTakenEvent.AddListener((_, _, _, _) =>
+        {
+            if (reentered++ == 0)
+            {
+                again.Drop();
+            }
+        });
+
+        dropper.Drop();
+
+        Assert.True(reentered > 1);
+        Assert.Equal(5, ActiveWorths(f).Sum());
+        Assert.Equal(0, f.Storage.Amount);
+        Assert.All(f.Storage.ItemsCollection.Values, count => Assert.Equal(0, count));
+    }
+
+    [Fact]
+    public void A_kind_without_a_pool_stays_in_its_storage()
+    {
+        using var f = new ItemsFixture(pooled: 2);
+        var loose = new PickableConfig { Name = "Loose" }.Setup(f.Storage);
+        f.Storage.Members.Add(loose);
+        f.Storage.AddResorse(loose, 4, null);
+        f.Storage.AddResorse(f.Stone, 1, null);
+
+        Dropper(f, f.Storage).Drop();
+
+        Assert.Equal(4, f.Storage.ItemsCollection[loose]);
+        Assert.Equal(0, f.Storage.ItemsCollection[f.Stone]);
+        Assert.Equal(new[] { 1 }, ActiveWorths(f));
+    }
+
+    [Fact]
+    public void A_huge_count_with_a_huge_drop_limit_throws_a_few_items_worth_all_of_it()
+    {
+        using var f = new ItemsFixture(pooled: 10);
+        f.Storage.AddResorse(f.Stone, int.MaxValue, null);
+        var dropper = Dropper(f, f.Storage);
+        dropper.ItemVisualDropLimit = int.MaxValue;
+
+        dropper.Drop();
+
+        var worths = ActiveWorths(f);
+        Assert.Equal(PickableDropper.MostItemsPerKind, worths.Length);
+        Assert.Equal(int.MaxValue, worths.Sum(w => (long)w));
+    }
 }

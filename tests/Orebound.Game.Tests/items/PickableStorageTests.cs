@@ -79,6 +79,21 @@ public sealed class PickableStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_count_stops_at_the_most_a_kind_can_hold_instead_of_wrapping_round_to_a_debt()
+    {
+        var told = new List<int>();
+        S.ItemAddedEvent.AddListener((_, _, n, _) => told.Add(n));
+
+        S.AddResorse(_f.Stone, int.MaxValue - 1, null);
+        S.AddResorse(_f.Stone, 5, null);
+        S.AddResorse(_f.Gold, 2, null);
+
+        Assert.Equal(int.MaxValue, S.ItemsCollection[_f.Stone]);
+        Assert.Equal((long)int.MaxValue + 2, S.Amount);
+        Assert.Equal(new[] { int.MaxValue - 1, 1, 2 }, told);
+    }
+
+    [Fact]
     public void A_record_naming_a_missing_member_is_refused_before_anything_changes()
     {
         Assert.ThrowsAny<Exception>(() => S.LoadData("{\"MembersIndexesList\":[{\"x\":0,\"y\":2},{\"x\":7,\"y\":3}]}"));

@@ -169,4 +169,23 @@ public sealed class PickableVisualizerTests : IDisposable
         MakePile();
         Assert.Equal(new[] { "A", "A", "B" }, Pile());
     }
+
+    [Fact]
+    public void A_limit_and_counts_of_billions_show_a_full_pile_of_the_most_places_and_nothing_more()
+    {
+        MakePile();
+        _config.Limit = int.MaxValue;
+        var kinds = Enumerable.Range(0, 10).Select(i => Kind("K" + i)).ToList();
+
+        foreach (var kind in kinds)
+        {
+            _f.Storage.AddResorse(kind, int.MaxValue, null);
+        }
+
+        Assert.Empty(_f.Test.ErrorLines());
+        Assert.Equal(PickableVisualizer.MostPlaces, _pile._VisualStorage.Length);
+        Assert.Equal(PickableVisualizer.MostPlaces, _pile._visualStorageCursor);
+        Assert.Equal(10L * int.MaxValue, _f.Storage.Amount);
+        Assert.All(kinds, k => Assert.Equal(int.MaxValue, _f.Storage.ItemsCollection[k]));
+    }
 }

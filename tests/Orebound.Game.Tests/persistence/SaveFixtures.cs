@@ -48,7 +48,7 @@ public sealed class CounterSaveable : Component, ISaveable
     public void LoadData(string data)
     {
         AwakeRanBeforeLoad &= _awoken;
-        _Data = RecordJson.FromJson<Data>(data);
+        _Data = SavedRecord.Read<Data>(data, _ => null);
         LoadedRecords++;
         this.Registrate();
     }
@@ -80,7 +80,47 @@ public sealed class CounterAsset : SharedAsset, ISaveable
 
     public void LoadData(string data)
     {
-        _Data = RecordJson.FromJson<CounterSaveable.Data>(data);
+        _Data = SavedRecord.Read<CounterSaveable.Data>(data, _ => null);
+        this.Registrate();
+    }
+}
+
+/// <summary>
+/// A saveable that, like an upgrade table, holds a cursor into a list and trusts it when it takes its record: a
+/// cursor past the list throws while the record is applied.
+/// </summary>
+public sealed class CursorSaveable : Component, ISaveable
+{
+    public string ID = "";
+    public Data _Data = new();
+    public string[] Levels = { "first", "second" };
+    public string Current = "first";
+
+    [Serializable]
+    public sealed class Data
+    {
+        public int levelCursor;
+    }
+
+    public Guid GUID
+    {
+        get => SaveableGuid.Read(ID);
+        set => ID = SaveableGuid.Write(ID, value);
+    }
+
+    public void Advance()
+    {
+        _Data.levelCursor++;
+        Current = Levels[_Data.levelCursor];
+        this.Registrate();
+    }
+
+    public string SaveData() => RecordJson.ToJson(_Data);
+
+    public void LoadData(string data)
+    {
+        _Data = RecordJson.FromJson<Data>(data);
+        Current = Levels[_Data.levelCursor];
         this.Registrate();
     }
 }
@@ -104,6 +144,31 @@ public static class SaveScenes
             scene.Add(obj);
         }
     });
+
+    /// <summary>A level with the save manager, a counter with <paramref name="before"/>, a cursor saveable, and a counter with <paramref name="after"/>.</summary>
+    public static ISceneSource LevelWithCursor(string before, string cursor, string after) => new CodeScene("Cursor", scene =>
+    {
+        var manager = new SceneObject("SaveManager");
+        manager.AddComponent<SaveManager>();
+        scene.Add(manager);
+        scene.Add(Make("Before", new CounterSaveable { ID = before }));
+        scene.Add(Make("Upgrades", new CursorSaveable { ID = cursor }));
+        scene.Add(Make("After", new CounterSaveable { ID = after }));
+    });
+
+    private static SceneObject Make(string name, Component component)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(component);
+        return obj;
+    }
+
+    public static T Find<T>(World world) where T : Component
+    {
+        var all = new List<SceneObject>();
+        world.Scenes.ActiveScene.GetAllObjects(all);
+        return all.Select(o => o.GetComponent<T>()).First(c => c != null)!;
+    }
 
     public static CounterSaveable Saveable(World world, string id)
     {

@@ -7,9 +7,10 @@ namespace Orebound.Engine.Content.Building;
 
 /// <summary>
 /// Builds the objects of one file (a scene, a template, or an asset's fields) from its entries: creates objects
-/// and components, places templates (a clone in a scene; built in place inside another template), applies the
-/// placement's changes, and keeps the file's ids and roots for references. Field values are queued and filled
-/// once everything exists. Objects are made detached from any scene, so nothing of them runs yet.
+/// and components, places templates (a clone of the built template; inside another template, a clone whose field
+/// values are copied once every template's objects exist), applies the placement's changes, and keeps the file's
+/// ids and roots for references. Field values are queued and filled once everything exists. Objects are made
+/// detached from any scene, so nothing of them runs yet.
 /// </summary>
 internal sealed class FileBuild
 {
@@ -19,25 +20,19 @@ internal sealed class FileBuild
     private readonly Dictionary<string, (object Thing, int Line)> _ids = new(StringComparer.Ordinal);
     private readonly FillQueue _queue;
     private readonly string? _templateName;
-    private readonly IReadOnlyList<string> _templateChain;
-    private Dictionary<string, SceneObject?>? _frozenPaths;
+    private readonly List<Cloner.PendingValues> _placedValues = new();
     private int _depth;
     private SceneObject? _templateRoot;
-    private ContentErrors _loopErrors;
 
     /// <param name="templateName">The template this file is, when it is one: its root takes its name.</param>
-    /// <param name="templateChain">The templates being built in place, outermost first, to catch one containing itself.</param>
-    public FileBuild(ContentScope scope, string file, ContentErrors errors, FillQueue queue, string? templateName = null,
-        IReadOnlyList<string>? templateChain = null)
+    public FileBuild(ContentScope scope, string file, ContentErrors errors, FillQueue queue, string? templateName = null)
     {
         Scope = scope;
         File = file;
         Errors = errors;
         _queue = queue;
         _templateName = templateName;
-        _templateChain = templateChain ?? Array.Empty<string>();
         Reader = new ValueReader(this, errors);
-        _loopErrors = errors;
     }
 
     public ContentScope Scope { get; }
@@ -93,7 +88,7 @@ internal sealed class FileBuild
     private SceneObject Place(ObjectEntry entry, SceneObject? parent, bool isTemplateRoot)
     {
         var name = entry.Template!;
-        var obj = IsTemplate ? BuildInPlace(entry, parent) : CloneTemplate(entry, parent);
+        var obj = CloneTemplate(entry, parent);
         var broken = obj == null;
         if (obj == null)
         {
@@ -123,7 +118,8 @@ internal sealed class FileBuild
         return obj;
     }
 
-    // In a scene: a clone of the built template.
+    // A clone of the built template. Inside a template its field values come later (CopyPlacedValues), since the
+    // template being built may be what those values point at.
     private SceneObject? CloneTemplate(ObjectEntry entry, SceneObject? parent)
     {
         var template = Scope.Templates.RootOf(entry.Template!);
@@ -132,40 +128,28 @@ internal sealed class FileBuild
             ReportUnknownTemplate(entry.Template!, entry.Line, EntryWhere(entry));
             return null;
         }
-        var clone = Cloner.Clone(template);
+        SceneObject clone;
+        if (IsTemplate)
+        {
+            clone = Cloner.CloneObjects(template, out var values);
+            _placedValues.Add(values);
+        }
+        else
+        {
+            clone = Cloner.Clone(template);
+        }
         Attach(clone, parent);
         return clone;
     }
 
-    // Inside a template: the placed template's own file built here, so it can refer to this template and back.
-    private SceneObject? BuildInPlace(ObjectEntry entry, SceneObject? parent)
+    /// <summary>Copies the placed templates' field values into their copies here, before this file's own values are filled.</summary>
+    public void CopyPlacedValues()
     {
-        var name = entry.Template!;
-        var inner = Scope.Templates.EntryOf(name);
-        if (inner == null)
+        foreach (var values in _placedValues)
         {
-            ReportUnknownTemplate(name, entry.Line, EntryWhere(entry));
-            return null;
+            values.Copy();
         }
-        if (_templateChain.Contains(name, StringComparer.Ordinal))
-        {
-            var chain = string.Join(" → ", _templateChain.SkipWhile(n => n != name).Append(name));
-            _loopErrors.Add(File, entry.Line, EntryWhere(entry), $"template '{name}' contains itself: {chain}");
-            return null;
-        }
-        // Its own faults are reported when it is built by itself; here they would only repeat. A loop of
-        // templates, though, shows only here.
-        var build = new FileBuild(Scope, inner.File, new ContentErrors(), _queue, name, _templateChain.Append(name).ToArray())
-        {
-            _loopErrors = _loopErrors,
-        };
-        var root = build.Create(inner.Root, parent);
-        build.FreezePaths(root);
-        if (parent == null)
-        {
-            Roots.Add(root);
-        }
-        return root;
+        _placedValues.Clear();
     }
 
     private void ApplyEdits(SceneObject obj, ObjectEntry entry, bool broken, string templateName)
@@ -371,14 +355,7 @@ internal sealed class FileBuild
         {
             return byId.Thing;
         }
-        if (!idOnly && _frozenPaths != null)
-        {
-            if (_frozenPaths.TryGetValue(idOrPath, out var part) && part != null)
-            {
-                return part;
-            }
-        }
-        else if (!idOnly)
+        if (!idOnly)
         {
             var segments = idOrPath.Split('/');
             SceneObject? current = null;
@@ -428,26 +405,6 @@ internal sealed class FileBuild
         }
         errors.Add(File, ContentJson.LineOf(token), site.Where, message);
         return null;
-    }
-
-    /// <summary>
-    /// Fixes the paths of a template built inside another as its own file names them, before the outer file's
-    /// changes rename its parts: its references mean what they mean in the template by itself.
-    /// </summary>
-    private void FreezePaths(SceneObject root)
-    {
-        _frozenPaths = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
-        AddPaths(root, root.Name);
-    }
-
-    private void AddPaths(SceneObject obj, string path)
-    {
-        // Two parts with one path cannot be told apart: the path names neither.
-        _frozenPaths![path] = _frozenPaths.ContainsKey(path) ? null : obj;
-        foreach (var child in obj.Transform.Children)
-        {
-            AddPaths(child.SceneObject, $"{path}/{child.SceneObject.Name}");
-        }
     }
 
     /// <summary>A template's root, for a reference. In a template's own file its own name means its own root (so copies point at themselves).</summary>

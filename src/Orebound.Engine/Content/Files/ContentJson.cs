@@ -28,6 +28,16 @@ internal static partial class ContentJson
                 FloatParseHandling = FloatParseHandling.Double,
                 MaxDepth = 128,
             };
+            // Comments alone are no value either.
+            do
+            {
+                if (!reader.Read())
+                {
+                    errors.Add(file, 0, "", "the file is empty");
+                    return null;
+                }
+            }
+            while (reader.TokenType == JsonToken.Comment);
             var root = JToken.ReadFrom(reader, LoadSettings);
             while (reader.Read())
             {
@@ -41,7 +51,9 @@ internal static partial class ContentJson
         }
         catch (JsonReaderException e)
         {
-            errors.Add(file, e.LineNumber, "", $"malformed JSON: {Clean(e.Message)}{At(e.LinePosition)}");
+            // Newtonsoft names its own types when the text stops right after an opening bracket.
+            var what = e.Message.StartsWith("Error reading J", StringComparison.Ordinal) ? "the file ends before its value is complete" : Clean(e.Message);
+            errors.Add(file, e.LineNumber, "", $"malformed JSON: {what}{At(e.LinePosition)}");
             return null;
         }
     }

@@ -1,0 +1,39 @@
+namespace Orebound.Engine.Persistence;
+
+/// <summary>
+/// Writing a whole file so that it is either the old file or the new one, never half of either: the bytes go to a
+/// fresh temporary file beside the target (created exclusively, so never through a link planted there), which then
+/// replaces the target in one step. A failed write removes its temporary file; the target is untouched.
+/// </summary>
+public static class AtomicFile
+{
+    /// <param name="step">Told at each step of the write, for tests that stop the program there.</param>
+    public static void Write(string target, ReadOnlySpan<byte> bytes, Action<WriteStep>? step = null)
+    {
+        TemporaryFile.RemoveLeftovers(target);
+        step?.Invoke(WriteStep.BeforeWrite);
+        var temp = TemporaryFile.Create(target);
+        try
+        {
+            using (var stream = temp.Stream)
+            {
+                // In two halves, so a kill can land while the new file is half written.
+                var half = bytes.Length / 2;
+                stream.Write(bytes[..half]);
+                stream.Flush(flushToDisk: true);
+                step?.Invoke(WriteStep.HalfWritten);
+                stream.Write(bytes[half..]);
+                stream.Flush(flushToDisk: true);
+            }
+            step?.Invoke(WriteStep.Written);
+            step?.Invoke(WriteStep.BeforeSwap);
+            File.Move(temp.Path, target, overwrite: true);
+        }
+        catch
+        {
+            TemporaryFile.TryDelete(temp.Path);
+            throw;
+        }
+        step?.Invoke(WriteStep.Swapped);
+    }
+}
