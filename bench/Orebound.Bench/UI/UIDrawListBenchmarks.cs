@@ -40,7 +40,7 @@ public class UIDrawListBenchmarks
             scene.Add(bot);
         }
         _walk.Build(_world);
-        _list.Build(_world);
+        _list.Refresh(_world);
         if (_walk.Count != _list.Count)
         {
             throw new InvalidOperationException($"Both lists should hold the same elements: walk {_walk.Count}, list {_list.Count}.");
@@ -71,7 +71,7 @@ public class UIDrawListBenchmarks
     [Benchmark]
     public int DrawList()
     {
-        _list.Build(_world);
+        _list.Refresh(_world);
         return _list.Count;
     }
 
@@ -81,7 +81,7 @@ public class UIDrawListBenchmarks
         var bar = _bars[_next++ % _bars.Count];
         bar.SetActive(false);
         bar.SetActive(true);
-        _list.Build(_world);
+        _list.Refresh(_world);
         return _list.Count;
     }
 

@@ -24,7 +24,7 @@ internal sealed class UIRenderer
 
     public void Draw(World world)
     {
-        _list.Build(world);
+        _list.Refresh(world);
         var elements = _list.Elements;
         for (var pass = 0; pass < 2; pass++)
         {

@@ -3,52 +3,94 @@ namespace Orebound.Engine.UI;
 /// <summary>
 /// Every active UI element of a world in drawing order: canvases by ascending sorting order (then in the order they
 /// were enabled), each canvas depth first with parents before children and earlier siblings first. Later elements
-/// are drawn on top, and the pointer finds them first. Rebuilt whenever asked; the buffers are kept.
+/// are drawn on top, and the pointer finds them first.
 /// </summary>
+/// <remarks>
+/// <see cref="Refresh"/> walks the trees again only when they changed shape since the last time (see
+/// <see cref="UITree"/>: parts added or removed, objects moved, activated or deactivated, canvases enabled or
+/// disabled) or a sorting order changed. Otherwise it only lays out the elements it holds, so a frame costs what is
+/// drawn, and a thousand bots' health bars are not searched for every frame.
+/// </remarks>
 public sealed class UIDrawList
 {
     private UIElement[] _items = new UIElement[64];
+    private Placement[] _placements = new Placement[64];
     private int _count;
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<UICanvasRange> _canvases = new();
+    private readonly List<int> _sortingOrders = new();
+    private readonly List<(Canvas Canvas, int Enabled)> _sorting = new();
+    private CanvasRegistry? _builtFrom;
+    private int _builtVersion;
 
     public ReadOnlySpan<UIElement> Elements => new(_items, 0, _count);
 
     public int Count => _count;
 
-    public void Build(World world)
+    /// <summary>The root canvases in drawing order, each with the run of <see cref="Elements"/> it holds.</summary>
+    public IReadOnlyList<UICanvasRange> Canvases => _canvases;
+
+    /// <summary>Brings the list up to date for this frame: the order when the trees changed, the rectangles always.</summary>
+    public void Refresh(World world)
     {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
-        SortCanvases(CanvasRegistry.Of(world).Canvases);
+        var registry = CanvasRegistry.Of(world);
+        if (registry != _builtFrom || registry.TreeVersion != _builtVersion || SortingOrderChanged())
+        {
+            Rebuild(registry);
+        }
+        LayOut();
+    }
+
+    // Where an element's rectangle comes from: its canvas's (the canvas object's own element), or a layout inside
+    // the nearest element above it, or inside the canvas when there is none.
+    private readonly record struct Placement(int Holder, bool IsCanvasRoot);
+
+    private bool SortingOrderChanged()
+    {
         for (var i = 0; i < _canvases.Count; i++)
         {
-            var canvas = _canvases[i];
-            Walk(canvas.Transform, canvas.RootRect, canvas, isCanvasRoot: true);
+            if (_canvases[i].Canvas.SortingOrder != _sortingOrders[i])
+            {
+                return true;
+            }
         }
-        _canvases.Clear();
+        return false;
     }
 
-    private void SortCanvases(IReadOnlyList<Canvas> enabled)
+    private void Rebuild(CanvasRegistry registry)
     {
+        _builtFrom = registry;
+        _builtVersion = registry.TreeVersion;
+        Array.Clear(_items, 0, _count);
+        _count = 0;
         _canvases.Clear();
+        _sortingOrders.Clear();
+        foreach (var (canvas, _) in SortedRootCanvases(registry.Canvases))
+        {
+            var start = _count;
+            Walk(canvas.Transform, holder: -1, canvas, isCanvasRoot: true);
+            _canvases.Add(new UICanvasRange(canvas, start, _count - start));
+            _sortingOrders.Add(canvas.SortingOrder);
+        }
+    }
+
+    private List<(Canvas Canvas, int Enabled)> SortedRootCanvases(IReadOnlyList<Canvas> enabled)
+    {
+        _sorting.Clear();
         for (var i = 0; i < enabled.Count; i++)
         {
-            var c = enabled[i];
-            if (!c.IsRootCanvas)
+            if (enabled[i].IsRootCanvas)
             {
-                continue;
+                _sorting.Add((enabled[i], i));
             }
-            // Insertion keeps equal sorting orders in the order they were enabled.
-            var at = _canvases.Count;
-            while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder)
-            {
-                at--;
-            }
-            _canvases.Insert(at, c);
         }
+        // Equal sorting orders keep the order they were enabled in.
+        _sorting.Sort(static (a, b) => a.Canvas.SortingOrder != b.Canvas.SortingOrder
+            ? a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder)
+            : a.Enabled.CompareTo(b.Enabled));
+        return _sorting;
     }
 
-    private void Walk(Transform t, Rect parentRect, Canvas canvas, bool isCanvasRoot)
+    private void Walk(Transform t, int holder, Canvas canvas, bool isCanvasRoot)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -56,28 +98,44 @@ public sealed class UIDrawList
             return;
         }
         var rectTransform = obj.GetComponent<RectTransform>();
-        var rect = parentRect;
         if (rectTransform != null)
         {
-            if (!isCanvasRoot)
-            {
-                rect = rectTransform.LayoutIn(parentRect);
-            }
-            Add(new UIElement(rectTransform, canvas, rect));
+            holder = Add(new UIElement(rectTransform, canvas, default), new Placement(holder, isCanvasRoot));
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], rect, canvas, isCanvasRoot: false);
+            Walk(children[i], holder, canvas, isCanvasRoot: false);
         }
     }
 
-    private void Add(UIElement element)
+    private int Add(UIElement element, Placement placement)
     {
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _placements, _placements.Length * 2);
         }
-        _items[_count++] = element;
+        _items[_count] = element;
+        _placements[_count] = placement;
+        return _count++;
+    }
+
+    // Parents come before their children, so one pass in order lays out every element.
+    private void LayOut()
+    {
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var range = _canvases[c];
+            var canvasRect = range.Canvas.RootRect;
+            for (var i = range.Start; i < range.Start + range.Count; i++)
+            {
+                var placement = _placements[i];
+                var outer = placement.Holder < 0 ? canvasRect : _items[placement.Holder].CanvasRect;
+                var element = _items[i];
+                var rect = placement.IsCanvasRoot ? outer : element.Rect.LayoutIn(outer);
+                _items[i] = element with { CanvasRect = rect };
+            }
+        }
     }
 }

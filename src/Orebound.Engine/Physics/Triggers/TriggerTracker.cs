@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Orebound.Engine.Physics;
 
 /// <summary>
@@ -115,18 +117,11 @@ internal sealed class TriggerTracker
         }
     }
 
-    private static void Sort(List<TriggerPair> pairs)
+    // Pairs are found mover by mover; reports go trigger by trigger. Keys are unique, so any sort gives one order.
+    private static void Sort(List<TriggerPair> pairs) => CollectionsMarshal.AsSpan(pairs).Sort(new ByKey());
+
+    private readonly struct ByKey : IComparer<TriggerPair>
     {
-        for (var i = 1; i < pairs.Count; i++)
-        {
-            var pair = pairs[i];
-            var j = i - 1;
-            while (j >= 0 && pairs[j].Key > pair.Key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = pair;
-        }
+        public int Compare(TriggerPair a, TriggerPair b) => a.Key.CompareTo(b.Key);
     }
 }
