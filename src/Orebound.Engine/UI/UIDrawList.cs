@@ -18,9 +18,13 @@ public sealed class UIDrawList
     private int _count;
     private readonly List<UICanvasRange> _canvases = new();
     private readonly List<int> _sortingOrders = new();
-    private readonly List<(Canvas Canvas, int Enabled)> _sorting = new();
+    private readonly List<Canvas> _sorting = new();
     private CanvasRegistry? _builtFrom;
     private int _builtVersion;
+
+    // Where an element's rectangle comes from: the canvas's own (the canvas object's element), or a layout inside the
+    // nearest element above it (Holder), or inside the canvas when there is none (Holder -1).
+    private readonly record struct Placement(int Holder, bool IsCanvasRoot);
 
     public ReadOnlySpan<UIElement> Elements => new(_items, 0, _count);
 
@@ -33,27 +37,33 @@ public sealed class UIDrawList
     public void Refresh(World world)
     {
         var registry = CanvasRegistry.Of(world);
-        if (registry != _builtFrom || registry.TreeVersion != _builtVersion || SortingOrderChanged())
+        if (registry != _builtFrom || registry.TreeVersion != _builtVersion || !TryLayOut())
         {
             Rebuild(registry);
         }
-        LayOut();
     }
 
-    // Where an element's rectangle comes from: its canvas's (the canvas object's own element), or a layout inside
-    // the nearest element above it, or inside the canvas when there is none.
-    private readonly record struct Placement(int Holder, bool IsCanvasRoot);
-
-    private bool SortingOrderChanged()
+    // Lays out the elements held, canvas by canvas; false when a canvas's sorting order changed (the order is stale).
+    // Parents come before their children, so one pass in order does it.
+    private bool TryLayOut()
     {
-        for (var i = 0; i < _canvases.Count; i++)
+        for (var c = 0; c < _canvases.Count; c++)
         {
-            if (_canvases[i].Canvas.SortingOrder != _sortingOrders[i])
+            var range = _canvases[c];
+            if (range.Canvas.SortingOrder != _sortingOrders[c])
             {
-                return true;
+                return false;
+            }
+            var canvasRect = range.Canvas.RootRect;
+            for (var i = range.Start; i < range.Start + range.Count; i++)
+            {
+                var placement = _placements[i];
+                var outer = placement.Holder < 0 ? canvasRect : _items[placement.Holder].CanvasRect;
+                var element = _items[i];
+                _items[i] = element with { CanvasRect = placement.IsCanvasRoot ? outer : element.Rect.LayoutIn(outer) };
             }
         }
-        return false;
+        return true;
     }
 
     private void Rebuild(CanvasRegistry registry)
@@ -64,33 +74,39 @@ public sealed class UIDrawList
         _count = 0;
         _canvases.Clear();
         _sortingOrders.Clear();
-        foreach (var (canvas, _) in SortedRootCanvases(registry.Canvases))
+        SortRootCanvases(registry.Canvases);
+        for (var c = 0; c < _sorting.Count; c++)
         {
+            var canvas = _sorting[c];
             var start = _count;
-            Walk(canvas.Transform, holder: -1, canvas, isCanvasRoot: true);
+            Walk(canvas.Transform, holder: -1, canvas.RootRect, canvas, isCanvasRoot: true);
             _canvases.Add(new UICanvasRange(canvas, start, _count - start));
             _sortingOrders.Add(canvas.SortingOrder);
         }
+        _sorting.Clear();
     }
 
-    private List<(Canvas Canvas, int Enabled)> SortedRootCanvases(IReadOnlyList<Canvas> enabled)
+    private void SortRootCanvases(IReadOnlyList<Canvas> enabled)
     {
         _sorting.Clear();
         for (var i = 0; i < enabled.Count; i++)
         {
-            if (enabled[i].IsRootCanvas)
+            var c = enabled[i];
+            if (!c.IsRootCanvas)
             {
-                _sorting.Add((enabled[i], i));
+                continue;
             }
+            // Insertion keeps equal sorting orders in the order they were enabled; canvases come mostly in order.
+            var at = _sorting.Count;
+            while (at > 0 && _sorting[at - 1].SortingOrder > c.SortingOrder)
+            {
+                at--;
+            }
+            _sorting.Insert(at, c);
         }
-        // Equal sorting orders keep the order they were enabled in.
-        _sorting.Sort(static (a, b) => a.Canvas.SortingOrder != b.Canvas.SortingOrder
-            ? a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder)
-            : a.Enabled.CompareTo(b.Enabled));
-        return _sorting;
     }
 
-    private void Walk(Transform t, int holder, Canvas canvas, bool isCanvasRoot)
+    private void Walk(Transform t, int holder, Rect outer, Canvas canvas, bool isCanvasRoot)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -98,14 +114,19 @@ public sealed class UIDrawList
             return;
         }
         var rectTransform = obj.GetComponent<RectTransform>();
+        var rect = outer;
         if (rectTransform != null)
         {
-            holder = Add(new UIElement(rectTransform, canvas, default), new Placement(holder, isCanvasRoot));
+            if (!isCanvasRoot)
+            {
+                rect = rectTransform.LayoutIn(outer);
+            }
+            holder = Add(new UIElement(rectTransform, canvas, rect), new Placement(holder, isCanvasRoot));
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], holder, canvas, isCanvasRoot: false);
+            Walk(children[i], holder, rect, canvas, isCanvasRoot: false);
         }
     }
 
@@ -119,23 +140,5 @@ public sealed class UIDrawList
         _items[_count] = element;
         _placements[_count] = placement;
         return _count++;
-    }
-
-    // Parents come before their children, so one pass in order lays out every element.
-    private void LayOut()
-    {
-        for (var c = 0; c < _canvases.Count; c++)
-        {
-            var range = _canvases[c];
-            var canvasRect = range.Canvas.RootRect;
-            for (var i = range.Start; i < range.Start + range.Count; i++)
-            {
-                var placement = _placements[i];
-                var outer = placement.Holder < 0 ? canvasRect : _items[placement.Holder].CanvasRect;
-                var element = _items[i];
-                var rect = placement.IsCanvasRoot ? outer : element.Rect.LayoutIn(outer);
-                _items[i] = element with { CanvasRect = rect };
-            }
-        }
     }
 }

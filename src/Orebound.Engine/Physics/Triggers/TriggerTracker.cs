@@ -118,10 +118,6 @@ internal sealed class TriggerTracker
     }
 
     // Pairs are found mover by mover; reports go trigger by trigger. Keys are unique, so any sort gives one order.
-    private static void Sort(List<TriggerPair> pairs) => CollectionsMarshal.AsSpan(pairs).Sort(new ByKey());
-
-    private readonly struct ByKey : IComparer<TriggerPair>
-    {
-        public int Compare(TriggerPair a, TriggerPair b) => a.Key.CompareTo(b.Key);
-    }
+    private static void Sort(List<TriggerPair> pairs)
+        => CollectionsMarshal.AsSpan(pairs).Sort(static (a, b) => a.Key.CompareTo(b.Key));
 }
