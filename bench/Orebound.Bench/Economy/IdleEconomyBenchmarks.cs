@@ -71,7 +71,7 @@ public class IdleEconomyBenchmarks
     [Benchmark]
     public int UIList()
     {
-        _list.Build(_world);
+        _list.Refresh(_world);
         _queue.Collect(_list.Elements, _camera, _world.Screen);
         return _queue.Count;
     }

@@ -35,7 +35,7 @@ internal sealed class UIRenderer : IDisposable
 
     public void Draw(World world)
     {
-        _list.Build(world);
+        _list.Refresh(world);
         var elements = _list.Elements;
         ElementCount = 0;
         var screenHeight = world.Screen.Height;

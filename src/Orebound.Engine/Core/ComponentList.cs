@@ -33,6 +33,9 @@ public sealed class ComponentList<T> : ComponentList, IReadOnlyList<T> where T :
 
     public int Count => _count;
 
+    /// <summary>Changes whenever a component joins or leaves, so a reader can tell its copy is stale.</summary>
+    public int Version { get; private set; }
+
     public T this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public ReadOnlySpan<T> AsSpan() => new(_items, 0, _count);
@@ -55,6 +58,7 @@ public sealed class ComponentList<T> : ComponentList, IReadOnlyList<T> where T :
         }
         component.ListSlot = _count;
         _items[_count++] = (T)component;
+        Version++;
     }
 
     internal override void Remove(Component component)
@@ -66,6 +70,7 @@ public sealed class ComponentList<T> : ComponentList, IReadOnlyList<T> where T :
         }
         component.ListSlot = -1;
         _count--;
+        Version++;
         if (_keepOrder)
         {
             for (var i = slot; i < _count; i++)

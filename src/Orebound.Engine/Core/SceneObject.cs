@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Orebound.Engine.Scenes;
+using Orebound.Engine.UI;
 
 namespace Orebound.Engine;
 
@@ -49,6 +50,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>This root's place in its scene's root list; -1 when it is not a root there.</summary>
+    internal int RootSlot = -1;
+
+    /// <summary>How many UI parts (rectangle, canvas) the object holds: changes to it then concern the draw lists.</summary>
+    internal int UIParts;
+
     public World World => World.Current;
 
     public void SetActive(bool value)
@@ -73,6 +80,11 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        if (UITree.IsPart(component))
+        {
+            UIParts++;
+            UITree.Changed();
+        }
         if (_activeInHierarchy)
         {
             component.RunActivation();
@@ -169,7 +181,14 @@ public sealed class SceneObject
         World.Scenes.MoveToKeptScene(this);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && UITree.IsPart(component))
+        {
+            UIParts--;
+            UITree.Changed();
+        }
+    }
 
     internal void RefreshActiveInHierarchy()
     {
@@ -181,6 +200,10 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = shouldBeActive;
+        if (UIParts > 0)
+        {
+            UITree.Changed();
+        }
         if (shouldBeActive)
         {
             for (var i = 0; i < _components.Count && _activeInHierarchy; i++)

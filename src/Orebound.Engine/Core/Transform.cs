@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orebound.Engine.UI;
 
 namespace Orebound.Engine;
 
@@ -187,6 +188,7 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         var oldScene = SceneObject.Scene;
+        var reshapesUI = UITree.Holds(Parent) || UITree.Holds(parent);
         if (Parent != null)
         {
             Parent.RemoveChild(this);
@@ -224,6 +226,10 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        if (reshapesUI)
+        {
+            UITree.Changed();
+        }
         if (notify)
         {
             SceneObject.RefreshActiveInHierarchy();

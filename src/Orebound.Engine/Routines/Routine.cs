@@ -8,8 +8,6 @@ namespace Orebound.Engine.Routines;
 /// </summary>
 public sealed class Routine : IAwaitable
 {
-    internal enum WaitKind { None, Frame, Seconds, Realtime, FixedStep, Condition, Awaitable }
-
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
@@ -43,26 +41,29 @@ public sealed class Routine : IAwaitable
     public bool IsRunning { get; private set; } = true;
     public bool IsDone => !IsRunning;
 
-    internal WaitKind Kind;
+    /// <summary>The frame and the physics step in which the current wait began: it ends after them, not in them.</summary>
     internal long WaitFrame;
     internal long WaitFixedStep;
-    internal double WakeTime;
     internal Func<bool>? Condition;
     internal IAwaitable? Awaited;
 
-    /// <summary>True while the scheduler's list holds this routine (a restarted one may still be in it).</summary>
-    internal bool Listed;
+    /// <summary>Changes with every wait and every run, so the scheduler's lists can tell an entry left behind.</summary>
+    internal int WaitTicket;
 
     /// <summary>Counts the runs of this handle, so a step can tell that it was restarted from inside itself.</summary>
     internal int Run;
+
+    // Routines waiting for this one to end, and the scheduler that resumes them.
+    private WaitList? _awaiters;
+    private RoutineScheduler? _scheduler;
 
     /// <summary>Makes a stopped or finished routine run <paramref name="body"/> from its start.</summary>
     internal void Rearm(IEnumerator body)
     {
         Body = body;
         Run++;
+        WaitTicket++;
         IsRunning = true;
-        Kind = WaitKind.None;
         Condition = null;
         Awaited = null;
     }
@@ -77,11 +78,28 @@ public sealed class Routine : IAwaitable
         IsRunning = false;
         Owner.OwnRoutines.Remove(this);
         (Body as IDisposable)?.Dispose();
+        ReleaseAwaiters();
     }
 
     internal void Finish()
     {
         IsRunning = false;
         Owner.OwnRoutines.Remove(this);
+        ReleaseAwaiters();
+    }
+
+    /// <summary>Has <paramref name="awaiter"/> resumed by <paramref name="scheduler"/> once this routine ends.</summary>
+    internal void AddAwaiter(Routine awaiter, RoutineScheduler scheduler)
+    {
+        _scheduler = scheduler;
+        (_awaiters ??= new WaitList()).Add(awaiter);
+    }
+
+    private void ReleaseAwaiters()
+    {
+        if (_awaiters is { Count: > 0 })
+        {
+            _scheduler!.AwaitedEnded(_awaiters);
+        }
     }
 }

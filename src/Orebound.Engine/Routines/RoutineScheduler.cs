@@ -1,14 +1,51 @@
 namespace Orebound.Engine.Routines;
 
-/// <summary>Runs routines: each resumes at the moment its wait asks for.</summary>
+/// <summary>
+/// Runs routines: each resumes at the moment its wait asks for. A waiting routine sits in the list of its kind of
+/// wait (next frame, physics step, condition, awaited operation) or in its clock's timer queue, so a frame touches
+/// only what is due, and the conditions and outside operations, which only asking can settle.
+/// </summary>
+/// <remarks>
+/// After Update, routines resume in this order: those waiting a frame, those whose scaled wait ran out, those whose
+/// real-time wait ran out, those whose awaited operation ended, those whose condition holds. Within a list, in the
+/// order they began waiting; within a clock, earliest moment first. No routine resumes in the frame (or physics step)
+/// in which its wait began, so one started during this frame's sweep waits for the next.
+/// </remarks>
 internal sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
+    private readonly WaitList _nextFrame = new();
+    private readonly WaitList _afterFixedStep = new();
+    private readonly TimerQueue _scaledTime = new();
+    private readonly TimerQueue _realTime = new();
+    private readonly WaitList _awaitedEnded = new();   // awaited routines told they ended
+    private readonly WaitList _otherOperations = new(); // anything else awaited: asked each frame
+    private readonly WaitList _conditions = new();
 
-    public RoutineScheduler(World world) => _world = world;
+    // The sweeps' visitors, made once so a frame allocates nothing.
+    private readonly Action<Routine> _resume;
+    private readonly Func<Routine, bool> _resumeAfterFrame;
+    private readonly Func<Routine, bool> _resumeAfterFixedStep;
+    private readonly Func<Routine, bool> _resumeIfAwaitedEnded;
+    private readonly Func<Routine, bool> _resumeIfOperationDone;
+    private readonly Func<Routine, bool> _resumeIfConditionHolds;
+    private long _frame;
+    private long _fixedStep;
 
-    public int Count => _running.Count;
+    public RoutineScheduler(World world)
+    {
+        _world = world;
+        _resume = Step;
+        _resumeAfterFrame = r => KeepUnless(r.WaitFrame < _frame, r);
+        _resumeAfterFixedStep = r => KeepUnless(r.WaitFixedStep < _fixedStep, r);
+        _resumeIfAwaitedEnded = ResumeIfAwaitedEnded;
+        _resumeIfOperationDone = r => KeepUnless(r.WaitFrame < _frame && r.Awaited!.IsDone, r);
+        _resumeIfConditionHolds = r => KeepUnless(r.WaitFrame < _frame && ConditionHolds(r), r);
+    }
+
+    /// <summary>Entries in the wait lists and queues, out-of-date ones included: what the scheduler holds.</summary>
+    internal int HeldCount => _nextFrame.Count + _afterFixedStep.Count + _scaledTime.Count + _realTime.Count
+        + _awaitedEnded.Count + _otherOperations.Count + _conditions.Count;
 
     public Routine Start(Component owner, System.Collections.IEnumerator body) => Launch(new Routine(owner, body));
 
@@ -31,12 +68,6 @@ internal sealed class RoutineScheduler
             return routine;
         }
         owner.OwnRoutines.Add(routine);
-        if (!routine.Listed)
-        {
-            // A routine restarted before this frame's sweep is still listed: it must not be stepped twice.
-            routine.Listed = true;
-            _running.Add(routine);
-        }
         Step(routine);
         return routine;
     }
@@ -44,47 +75,21 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines waiting for the physics step that just ran.</summary>
     public void ResumeAfterFixedStep()
     {
-        var fixedStep = _world.Time.FixedStepCount;
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var r = _running[i];
-            if (r.IsRunning && r.Kind == Routine.WaitKind.FixedStep && r.WaitFixedStep < fixedStep)
-            {
-                Step(r);
-            }
-        }
-        RemoveFinished();
+        _fixedStep = _world.Time.FixedStepCount;
+        _afterFixedStep.Sweep(_resumeAfterFixedStep);
     }
 
-    /// <summary>Resumes routines waiting one frame, whose timed wait ran out, or whose condition now holds.</summary>
+    /// <summary>Resumes routines waiting one frame, whose timed wait ran out, whose awaited operation ended, or whose condition now holds.</summary>
     public void ResumeAfterUpdate()
     {
         var time = _world.Time;
-        var frame = time.FrameCount;
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var r = _running[i];
-            if (!r.IsRunning || r.WaitFrame >= frame)
-            {
-                continue;
-            }
-            var due = r.Kind switch
-            {
-                Routine.WaitKind.Frame => true,
-                Routine.WaitKind.Seconds => time.Time + GameTime.WaitTolerance >= r.WakeTime,
-                Routine.WaitKind.Realtime => time.UnscaledTime + GameTime.WaitTolerance >= r.WakeTime,
-                Routine.WaitKind.Condition => r.Condition!(),
-                Routine.WaitKind.Awaitable => r.Awaited!.IsDone,
-                _ => false,
-            };
-            if (due)
-            {
-                Step(r);
-            }
-        }
-        RemoveFinished();
+        _frame = time.FrameCount;
+        _nextFrame.Sweep(_resumeAfterFrame);
+        _scaledTime.Sweep(time.Time, _frame, _resume);
+        _realTime.Sweep(time.UnscaledTime, _frame, _resume);
+        _awaitedEnded.Sweep(_resumeIfAwaitedEnded);
+        _otherOperations.Sweep(_resumeIfOperationDone);
+        _conditions.Sweep(_resumeIfConditionHolds);
     }
 
     /// <summary>
@@ -93,17 +98,53 @@ internal sealed class RoutineScheduler
     /// </summary>
     public void ResumeFinishedAwaits()
     {
-        var frame = _world.Time.FrameCount;
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
+        _frame = _world.Time.FrameCount;
+        _awaitedEnded.Sweep(_resumeIfAwaitedEnded);
+        _otherOperations.Sweep(_resumeIfOperationDone);
+    }
+
+    /// <summary>A routine that others await has ended: they resume at the next sweep of operations.</summary>
+    internal void AwaitedEnded(WaitList awaiters) => awaiters.MoveTo(_awaitedEnded);
+
+    private bool KeepUnless(bool due, Routine r)
+    {
+        if (!due)
         {
-            var r = _running[i];
-            if (r.IsRunning && r.Kind == Routine.WaitKind.Awaitable && r.WaitFrame < frame && r.Awaited!.IsDone)
-            {
-                Step(r);
-            }
+            return true;
         }
-        RemoveFinished();
+        Step(r);
+        return false;
+    }
+
+    private bool ResumeIfAwaitedEnded(Routine r)
+    {
+        if (r.WaitFrame >= _frame)
+        {
+            return true;
+        }
+        var awaited = (Routine)r.Awaited!;
+        if (!awaited.IsDone)
+        {
+            // Restarted on its handle since it ended: wait for the end of the new run.
+            awaited.AddAwaiter(r, this);
+            return false;
+        }
+        Step(r);
+        return false;
+    }
+
+    private bool ConditionHolds(Routine r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Routine on '{r.Owner.Name}' ({r.Owner.GetType().Name}) failed in its condition: {e}");
+            r.Finish();
+            return false;
+        }
     }
 
     private void Step(Routine r)
@@ -128,60 +169,51 @@ internal sealed class RoutineScheduler
             r.Finish();
             return;
         }
+        Wait(r, r.Body.Current);
+    }
+
+    private void Wait(Routine r, object? wait)
+    {
         var time = _world.Time;
+        r.WaitTicket++;
         r.WaitFrame = time.FrameCount;
         r.WaitFixedStep = time.FixedStepCount;
         r.Condition = null;
         r.Awaited = null;
-        switch (r.Body.Current)
+        switch (wait)
         {
-            case null:
-            case WaitForFrame:
-                r.Kind = Routine.WaitKind.Frame;
-                break;
             case WaitForSeconds s:
-                r.Kind = Routine.WaitKind.Seconds;
-                r.WakeTime = time.Time + s.Seconds;
+                _scaledTime.Add(r, time.Time + s.Seconds);
                 break;
             case WaitForSecondsRealtime s:
-                r.Kind = Routine.WaitKind.Realtime;
-                r.WakeTime = time.UnscaledTime + s.Seconds;
+                _realTime.Add(r, time.UnscaledTime + s.Seconds);
                 break;
             case WaitForFixedStep:
-                r.Kind = Routine.WaitKind.FixedStep;
+                _afterFixedStep.Add(r);
                 break;
             case WaitUntil u:
-                r.Kind = Routine.WaitKind.Condition;
                 r.Condition = u.Condition;
+                _conditions.Add(r);
                 break;
-            case IAwaitable a:
-                r.Kind = Routine.WaitKind.Awaitable;
-                r.Awaited = a;
+            case Routine awaited:
+                r.Awaited = awaited;
+                if (awaited.IsDone)
+                {
+                    _awaitedEnded.Add(r);
+                }
+                else
+                {
+                    awaited.AddAwaiter(r, this);
+                }
+                break;
+            case IAwaitable operation:
+                r.Awaited = operation;
+                _otherOperations.Add(r);
                 break;
             default:
-                r.Kind = Routine.WaitKind.Frame;
+                // null, WaitForFrame, or anything else a routine yields: the next frame.
+                _nextFrame.Add(r);
                 break;
-        }
-    }
-
-    private void RemoveFinished()
-    {
-        var write = 0;
-        for (var read = 0; read < _running.Count; read++)
-        {
-            var r = _running[read];
-            if (r.IsRunning)
-            {
-                _running[write++] = r;
-            }
-            else
-            {
-                r.Listed = false;
-            }
-        }
-        if (write < _running.Count)
-        {
-            _running.RemoveRange(write, _running.Count - write);
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Orebound.Engine.Scenes;
 /// <summary>A loaded scene: its root objects, its name and its place in the scene list.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly RootList _roots = new();
 
     internal Scene(string name, int buildIndex)
     {
@@ -63,13 +63,7 @@ public sealed class Scene
         }
     }
 
-    internal void AddRoot(SceneObject obj)
-    {
-        if (!_roots.Contains(obj))
-        {
-            _roots.Add(obj);
-        }
-    }
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 

@@ -1,8 +1,10 @@
 namespace Orebound.Engine.UI;
 
-/// <summary>The running canvases of a world, in the order they were enabled.</summary>
+/// <summary>The enabled canvases of a world, in the order they were enabled, and the version of its UI trees.</summary>
 public sealed class CanvasRegistry
 {
+    private int _treeChanges;
+
     internal CanvasRegistry()
     {
     }
@@ -12,4 +14,9 @@ public sealed class CanvasRegistry
     internal ComponentList<Canvas> List { get; } = new(keepOrder: true);
 
     public IReadOnlyList<Canvas> Canvases => List;
+
+    /// <summary>Changes whenever a canvas is enabled or disabled or a UI tree changes shape (see <see cref="UITree"/>).</summary>
+    internal int TreeVersion => List.Version + _treeChanges;
+
+    internal void MarkTreeChanged() => _treeChanges++;
 }

@@ -27,7 +27,7 @@ public sealed class UIEventSystem : IWorldSystem
     /// <summary>The element that would catch a pointer going down at <paramref name="screenPoint"/>, or none.</summary>
     public RectTransform? ElementAt(World world, Vector2 screenPoint)
     {
-        _elements.Build(world);
+        _elements.Refresh(world);
         var hit = UIRaycaster.Raycast(_elements.Elements, screenPoint);
         return hit >= 0 ? _elements.Elements[hit].Rect : null;
     }
@@ -61,7 +61,7 @@ public sealed class UIEventSystem : IWorldSystem
             Up(world, PointerEvent.Up(e.PointerId, state.Data.Position));
         }
         // Laid out afresh: the handlers of earlier events may have changed the UI.
-        _elements.Build(world);
+        _elements.Refresh(world);
         var hitIndex = UIRaycaster.Raycast(_elements.Elements, e.Position);
         var hit = hitIndex >= 0 ? _elements.Elements[hitIndex].Rect : null;
 

@@ -129,4 +129,62 @@ public sealed class RoutineRestartTests : TestWorld
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    public static TheoryData<string> LongWaits => new() { "scaled time", "real time", "physics step, paused", "condition" };
+
+    [Theory]
+    [MemberData(nameof(LongWaits))]
+    public void Restarting_a_long_wait_over_and_over_leaves_nothing_piling_up(string kind)
+    {
+        object wait = kind switch
+        {
+            "scaled time" => new WaitForSeconds(1000f),
+            "real time" => new WaitForSecondsRealtime(1000f),
+            "physics step, paused" => WaitForFixedStep.Instance,
+            _ => new WaitUntil(() => false),
+        };
+        if (kind == "physics step, paused")
+        {
+            World.Time.TimeScale = 0f; // no physics steps: nothing sweeps that list
+        }
+        var body = new Waiting(wait);
+        var handle = _owner.ReserveRoutine();
+        for (var i = 0; i < 10_000; i++)
+        {
+            handle = _owner.RestartRoutine(handle, body.Arm());
+            if (i % 100 == 0)
+            {
+                RunFrames(1);
+            }
+        }
+
+        Assert.True(World.Routines.HeldCount < 300, $"{World.Routines.HeldCount} entries held for one waiting routine");
+        Assert.True(handle.IsRunning);
+    }
+
+    /// <summary>A body that yields one wait and stays there.</summary>
+    private sealed class Waiting : IEnumerator
+    {
+        private readonly object _wait;
+        private bool _yielded;
+
+        public Waiting(object wait) => _wait = wait;
+
+        public Waiting Arm()
+        {
+            _yielded = false;
+            return this;
+        }
+
+        public object Current => _wait;
+
+        public bool MoveNext()
+        {
+            var first = !_yielded;
+            _yielded = true;
+            return first;
+        }
+
+        public void Reset() => _yielded = false;
+    }
 }

@@ -361,4 +361,24 @@ public sealed class RoutineTests : TestWorld
         Assert.Equal(4, counter.Steps);
         Assert.Contains(ErrorLines(), line => line.Contains("pick broke", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AFailingConditionEndsItsRoutineWithAnErrorAndTheOthersGoOn()
+    {
+        var asked = 0;
+        IEnumerator Waiting(string name, Func<bool> condition)
+        {
+            yield return new WaitUntil(condition);
+            Journal.Add(name);
+        }
+        var failing = _owner.StartRoutine(Waiting("failing", () => ++asked > 1 ? throw new InvalidOperationException("bad gauge") : false));
+        _owner.StartRoutine(Waiting("after", () => asked > 1));
+
+        RunFrames(3);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal(2, asked);
+        Assert.Equal(new[] { "after" }, Journal.Entries);
+        Assert.Contains(ErrorLines(), line => line.Contains("bad gauge", StringComparison.Ordinal));
+    }
 }

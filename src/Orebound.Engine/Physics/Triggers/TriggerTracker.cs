@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Orebound.Engine.Physics;
 
 /// <summary>
@@ -115,18 +117,7 @@ internal sealed class TriggerTracker
         }
     }
 
+    // Pairs are found mover by mover; reports go trigger by trigger. Keys are unique, so any sort gives one order.
     private static void Sort(List<TriggerPair> pairs)
-    {
-        for (var i = 1; i < pairs.Count; i++)
-        {
-            var pair = pairs[i];
-            var j = i - 1;
-            while (j >= 0 && pairs[j].Key > pair.Key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = pair;
-        }
-    }
+        => CollectionsMarshal.AsSpan(pairs).Sort(static (a, b) => a.Key.CompareTo(b.Key));
 }
