@@ -1,0 +1,134 @@
+namespace Orebound.Engine.Navigation;
+
+/// <summary>
+/// The navigation world's agents: every enabled one, the awake ones (moving, turning, being pushed, or moved from
+/// outside), and the queue of paths to find. Only awake agents are stepped, so standing agents cost nothing a frame.
+/// </summary>
+internal sealed class AgentRoster
+{
+    private readonly NavigationWorld _navigation;
+    private readonly List<NavAgent> _all = new();
+    private readonly List<NavAgent> _awake = new();
+    private readonly Queue<NavAgent> _pathQueue = new();
+
+    public AgentRoster(NavigationWorld navigation) => _navigation = navigation;
+
+    public NavigationWorld Navigation => _navigation;
+
+    public AgentGrid Grid { get; } = new();
+
+    public int Count => _all.Count;
+
+    public int AwakeCount => _awake.Count;
+
+    public int PendingPaths => _pathQueue.Count;
+
+    private int _nextSerial;
+
+    /// <summary>The largest radius of the agents seen, so a neighbour search reaches every agent that can touch.</summary>
+    public float MaxRadius { get; private set; }
+
+    public void Add(NavAgent agent)
+    {
+        if (agent.Serial == 0)
+        {
+            agent.Serial = ++_nextSerial;
+        }
+        MaxRadius = MathF.Max(MaxRadius, agent.Radius);
+        agent.RosterIndex = _all.Count;
+        _all.Add(agent);
+        Grid.Add(agent, agent.Transform.Position);
+        Wake(agent);
+    }
+
+    public void Remove(NavAgent agent)
+    {
+        if (agent.RosterIndex < 0)
+        {
+            return;
+        }
+        SwapRemove(_all, agent.RosterIndex, static (a, i) => a.RosterIndex = i);
+        agent.RosterIndex = -1;
+        Sleep(agent);
+        Grid.Remove(agent);
+    }
+
+    public void Wake(NavAgent agent)
+    {
+        if (agent.AwakeIndex >= 0 || agent.RosterIndex < 0)
+        {
+            return;
+        }
+        agent.AwakeIndex = _awake.Count;
+        _awake.Add(agent);
+    }
+
+    public void Sleep(NavAgent agent)
+    {
+        if (agent.AwakeIndex < 0)
+        {
+            return;
+        }
+        SwapRemove(_awake, agent.AwakeIndex, static (a, i) => a.AwakeIndex = i);
+        agent.AwakeIndex = -1;
+    }
+
+    public void RequestPath(NavAgent agent) => _pathQueue.Enqueue(agent);
+
+    /// <summary>A mesh was added, removed or swapped (<paramref name="data"/>, or null for any): agents look where they stand again.</summary>
+    public void MeshesChanged(NavMeshData? data)
+    {
+        foreach (var agent in _all)
+        {
+            if (data == null || agent.Data == data || agent.Data == null)
+            {
+                agent.MeshChanged();
+                Wake(agent);
+            }
+        }
+    }
+
+    /// <summary>Finds the queued paths, first asked first served, at most <paramref name="budget"/> of them.</summary>
+    public void FindPaths(int budget)
+    {
+        while (budget > 0 && _pathQueue.Count > 0)
+        {
+            var agent = _pathQueue.Dequeue();
+            if (agent.RosterIndex >= 0 && agent.FindQueuedPath())
+            {
+                budget--;
+            }
+        }
+    }
+
+    public void Step(float deltaTime)
+    {
+        if (deltaTime <= 0f)
+        {
+            return;
+        }
+        // Agents fall asleep (leave the list) and wake others (join its end) as they go.
+        var i = 0;
+        while (i < _awake.Count)
+        {
+            var agent = _awake[i];
+            if (!agent.Advance(deltaTime))
+            {
+                Sleep(agent);
+                if (i < _awake.Count && _awake[i] != agent)
+                {
+                    continue; // the last agent moved into this place and has not stepped yet
+                }
+            }
+            i++;
+        }
+    }
+
+    private static void SwapRemove(List<NavAgent> list, int index, Action<NavAgent, int> setIndex)
+    {
+        var last = list[^1];
+        list[index] = last;
+        setIndex(last, index);
+        list.RemoveAt(list.Count - 1);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Orebound.Engine.Navigation;
+
+public sealed partial class NavAgent
+{
+    /// <summary>Makes sure the agent knows where on the mesh it stands, after a move from outside or a change of meshes.</summary>
+    private bool EnsureOnMesh()
+    {
+        if (RosterIndex < 0)
+        {
+            return false;
+        }
+        if (_poseChanged)
+        {
+            _poseChanged = false;
+            var now = Transform.Position; // reading it also re-arms the notice
+            if (!_onMesh || Vector3.DistanceSquared(now, _world + new Vector3(0f, BaseOffset, 0f)) > 1e-8f)
+            {
+                // Put somewhere by someone else (a spawn, a respawn): start again from there.
+                _relocate = true;
+                _fromTransform = true;
+                _velocity = Vector3.Zero;
+            }
+        }
+        if (_meshChanged)
+        {
+            _meshChanged = false;
+            _relocate = true;
+        }
+        if (_relocate)
+        {
+            _relocate = false;
+            var from = _fromTransform || !_onMesh ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _world;
+            _fromTransform = false;
+            if (Relocate(from))
+            {
+                WriteTransform();
+                if (_hasDestination)
+                {
+                    Accept(force: true);
+                }
+            }
+        }
+        return _onMesh;
+    }
+
+    /// <summary>Stands the agent on the mesh point nearest <paramref name="world"/>; false (off the mesh) when there is none.</summary>
+    private bool Relocate(Vector3 world)
+    {
+        var navigation = _navigation!;
+        if (!navigation.Nearest(AgentTypeID, world, float.PositiveInfinity, AreaMask, out var data, out var at, out var point))
+        {
+            Data = null;
+            _onMesh = false;
+            _at = NavLocation.None;
+            ClearPath();
+            return false;
+        }
+        if (Data != data)
+        {
+            ClearPath();
+        }
+        Data = data;
+        _at = at;
+        _local = data!.ToLocal(point);
+        _world = point;
+        _onMesh = true;
+        return true;
+    }
+
+    /// <summary>Takes the requested destination onto the mesh and, when it is new, asks for a path to it.</summary>
+    private bool Accept(bool force)
+    {
+        var data = Data!;
+        var surface = data.Surface;
+        if (!surface.Closest(data.ToLocal(_requested), float.PositiveInfinity, AreaMask, out var goalAt, out var goalLocal))
+        {
+            _accepted = false;
+            ClearPath();
+            return false;
+        }
+        var acceptedWorld = data.ToWorld(goalLocal);
+        if (!force && _accepted && acceptedWorld == _acceptedWorld && _pathRevision == data.Revision && (HasPath || _pathPending))
+        {
+            return true; // the same destination again: the path in hand still leads there
+        }
+        _accepted = true;
+        _acceptedWorld = acceptedWorld;
+        _goalAt = goalAt;
+        _goalLocal = goalLocal;
+        _arrived = false;
+        if (surface.Rects[surface.CellRect[goalAt.Cell]].Component != surface.Rects[surface.CellRect[_at.Cell]].Component)
+        {
+            // No way there at all: said at once, without a search.
+            ClearPath();
+            _pathRevision = data.Revision;
+            return true;
+        }
+        if (!_pathPending)
+        {
+            _pathPending = true;
+            _navigation!.Agents.RequestPath(this);
+        }
+        WakeUp();
+        return true;
+    }
+
+    private void ClearPath()
+    {
+        _path.Clear();
+        _pathPending = false;
+        _corner = 0;
+        _arrived = false;
+    }
+
+    /// <summary>Finds the path the agent asked for (the roster's queue calls it); false when there was nothing to find.</summary>
+    internal bool FindQueuedPath()
+    {
+        if (!_pathPending)
+        {
+            return false;
+        }
+        if (!EnsureOnMesh() || !_accepted)
+        {
+            _pathPending = false;
+            return false;
+        }
+        _pathPending = false;
+        var data = Data!;
+        data.Surface.FindPath(_at, _local, _goalAt, _goalLocal, AreaMask, _navigation!.AreaCosts, _path);
+        _pathRevision = data.Revision;
+        _corner = Math.Min(1, _path.CornerCount - 1);
+        _arrived = false;
+        MeasurePath();
+        WakeUp();
+        return true;
+    }
+
+    /// <summary>The length of the path from each corner to its end, so the distance left costs nothing to read.</summary>
+    private void MeasurePath()
+    {
+        var corners = _path.Corners;
+        NavSurface.Grow(ref _remainingAfter, corners.Length);
+        var sum = 0f;
+        for (var i = corners.Length - 1; i >= 0; i--)
+        {
+            _remainingAfter[i] = sum;
+            if (i > 0)
+            {
+                sum += FlatDistance(corners[i - 1], corners[i]);
+            }
+        }
+    }
+
+    private void WriteTransform()
+    {
+        if (!UpdatePosition || Data == null)
+        {
+            return;
+        }
+        _writing = true;
+        Transform.Position = _world + new Vector3(0f, BaseOffset, 0f);
+        _ = Transform.Position;
+        _writing = false;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Orebound.Engine.Navigation;
+
+/// <summary>
+/// The world's navigation: the build settings per agent type, area costs, the meshes agents walk on, the asynchronous
+/// updates in flight and the agents themselves. Once a frame (the background poll) it swaps in finished updates,
+/// finds the paths agents asked for (a few per frame) and moves the agents that are moving. Main thread only,
+/// except the builds it hands to background work.
+/// </summary>
+public sealed partial class NavigationWorld : IWorldSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly Dictionary<int, NavMeshBuildSettings> _settings = new();
+    private readonly float[] _areaCost = new float[NavAreas.Count];
+    private readonly List<Registration> _registered = new();
+    private int _nextId = 1;
+
+    private readonly record struct Registration(int Id, NavMeshData Data);
+
+    public NavigationWorld(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        Array.Fill(_areaCost, 1f);
+        Agents = new AgentRoster(this);
+    }
+
+    internal AgentRoster Agents { get; }
+
+    /// <summary>Counts changes of what agents walk on (meshes added, removed or swapped).</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Meshes registered now.</summary>
+    public int RegisteredCount => _registered.Count;
+
+    /// <summary>Path searches made for agents per frame at most; the rest wait for the next frame.</summary>
+    public int MaxPathSearchesPerFrame { get; set; } = 8;
+
+    // ---- Settings and costs. ----
+
+    /// <summary>Sets the build settings of their agent type; impossible values are replaced, with a warning naming <paramref name="origin"/>.</summary>
+    public void SetSettings(NavMeshBuildSettings settings, string? origin = null)
+    {
+        var sane = settings.Sanitized(out var problem);
+        if (problem != null)
+        {
+            _world.Log.Warning($"Navigation: {origin ?? "settings"} for agent type {settings.AgentTypeID}: {problem}; the defaults are used for those.");
+        }
+        _settings[settings.AgentTypeID] = sane;
+    }
+
+    /// <summary>The build settings of an agent type; the defaults for a type nobody described.</summary>
+    public NavMeshBuildSettings GetSettingsByID(int agentTypeId)
+        => _settings.TryGetValue(agentTypeId, out var s) ? s : NavMeshBuildSettings.Default(agentTypeId);
+
+    /// <summary>Sets the cost of walking a unit on <paramref name="area"/>; costs below 1 count as 1.</summary>
+    public void SetAreaCost(int area, float cost)
+    {
+        if (!NavAreas.IsValid(area))
+        {
+            throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are numbered 0 to 31.");
+        }
+        _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+    }
+
+    public float GetAreaCost(int area) => NavAreas.IsValid(area) ? _areaCost[area] : 1f;
+
+    internal ReadOnlySpan<float> AreaCosts => _areaCost;
+
+    // ---- The registered meshes. ----
+
+    public NavMeshDataInstance AddNavMeshData(NavMeshData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var id = _nextId++;
+        _registered.Add(new Registration(id, data));
+        Changed();
+        return new NavMeshDataInstance(this, id);
+    }
+
+    public void RemoveAllNavMeshData()
+    {
+        if (_registered.Count == 0)
+        {
+            return;
+        }
+        _registered.Clear();
+        Changed();
+    }
+
+    internal void Remove(int id)
+    {
+        for (var i = 0; i < _registered.Count; i++)
+        {
+            if (_registered[i].Id == id)
+            {
+                _registered.RemoveAt(i);
+                Changed();
+                return;
+            }
+        }
+    }
+
+    internal bool IsRegistered(int id)
+    {
+        foreach (var r in _registered)
+        {
+            if (r.Id == id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal NavMeshData? DataOf(int id)
+    {
+        foreach (var r in _registered)
+        {
+            if (r.Id == id)
+            {
+                return r.Data;
+            }
+        }
+        return null;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Agents.MeshesChanged(null);
+    }
+
+    /// <summary>
+    /// The nearest point, on a registered mesh of <paramref name="agentTypeId"/>, to <paramref name="world"/>, within
+    /// <paramref name="maxDistance"/>: which mesh, where on it (its own frame) and the point in the world.
+    /// </summary>
+    internal bool Nearest(int agentTypeId, Vector3 world, float maxDistance, int areaMask, out NavMeshData? data, out NavLocation location, out Vector3 point)
+    {
+        data = null;
+        location = NavLocation.None;
+        point = default;
+        var best = maxDistance;
+        foreach (var r in _registered)
+        {
+            if (r.Data.AgentTypeID != agentTypeId)
+            {
+                continue;
+            }
+            var local = r.Data.ToLocal(world);
+            if (r.Data.Surface.Closest(local, best, areaMask, out var at, out var q))
+            {
+                var d = Vector3.Distance(local, q);
+                if (data == null || d < best)
+                {
+                    best = d;
+                    data = r.Data;
+                    location = at;
+                    point = r.Data.ToWorld(q);
+                }
+            }
+        }
+        return data != null;
+    }
+
+    /// <summary>The nearest point of the meshes of <paramref name="agentTypeId"/> within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask = NavAreas.AllAreas, int agentTypeId = 0)
+    {
+        hit = default;
+        if (!Nearest(agentTypeId, point, maxDistance, areaMask, out var data, out var at, out var q))
+        {
+            return false;
+        }
+        hit = new NavMeshHit { Hit = true, Position = q, Distance = Vector3.Distance(point, q), Area = data!.Surface.Rects[data.Surface.CellRect[at.Cell]].Area };
+        return true;
+    }
+
+    /// <summary>
+    /// A path between the points of the mesh nearest <paramref name="source"/> and <paramref name="target"/>, into
+    /// <paramref name="path"/>; false (an invalid path) when no path joins them. A target in a part of the mesh the
+    /// source has no way into is answered at once.
+    /// </summary>
+    public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, int agentTypeId = 0)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!Nearest(agentTypeId, source, float.PositiveInfinity, areaMask, out var data, out var from, out var start))
+        {
+            return false;
+        }
+        var localTarget = data!.ToLocal(target);
+        if (!data.Surface.Closest(localTarget, float.PositiveInfinity, areaMask, out var to, out var goal))
+        {
+            return false;
+        }
+        if (!data.Surface.FindPath(from, data.ToLocal(start), to, goal, areaMask, _areaCost, path))
+        {
+            return false;
+        }
+        PathToWorld(data, path);
+        return true;
+    }
+
+    internal static void PathToWorld(NavMeshData data, NavMeshPath path)
+    {
+        if (!data.IsIdentity)
+        {
+            path.ToWorld(data);
+        }
+    }
+
+    // ---- The frame. ----
+
+    void IWorldSystem.OnPoll(World world)
+    {
+        PollUpdates();
+        Agents.FindPaths(MaxPathSearchesPerFrame);
+        Agents.Step(world.Time.DeltaTime);
+    }
+
+    internal World World => _world;
+}
