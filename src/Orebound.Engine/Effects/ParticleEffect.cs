@@ -66,6 +66,9 @@ public sealed class ParticleEffect : Component
     private float _rateCarry;
     private int _liveSlot = -1;
 
+    /// <summary>The enabled collision component on this object, if any; it sets and clears this itself.</summary>
+    internal ParticleCollision? Collision;
+
     /// <summary>The effects on active objects, for the renderer; cleared when a new world starts.</summary>
     public static IReadOnlyList<ParticleEffect> Live => LiveEffects;
 
@@ -167,7 +170,9 @@ public sealed class ParticleEffect : Component
         {
             return;
         }
+        Collision?.BeginStep();
         Integrate(deltaTime);
+        Collision?.Dispatch();
         if (_emitting)
         {
             EmitOverTime(deltaTime);
@@ -193,8 +198,14 @@ public sealed class ParticleEffect : Component
                 continue;
             }
             // Exact for a constant acceleration, however the time is cut into frames.
+            var from = p.Position;
             p.Position += p.Velocity * dt + Gravity * halfDt2;
             p.Velocity += Gravity * dt;
+            if (Collision != null && Collision.Collide(ref p, from) && p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
             var life = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
             p.Color = Vector4.Lerp(StartColor, EndColor, life);
             p.Size = StartSize + (EndSize - StartSize) * life;

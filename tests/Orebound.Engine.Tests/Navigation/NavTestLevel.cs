@@ -70,6 +70,6 @@ public class NavTestLevel : TestWorld
     public Vector3? Snap(Vector3 p, float maxDistance = float.PositiveInfinity)
         => Navigation.SamplePosition(p, out var hit, maxDistance) ? hit.Position : null;
 
-    /// <summary>True when <paramref name="p"/> (at floor height) lies on the mesh.</summary>
-    public bool OnMesh(Vector3 p) => Snap(p) is { } q && Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) < 1e-4f;
+    /// <summary>True when <paramref name="p"/> (on a floor) lies on the mesh.</summary>
+    public bool OnMesh(Vector3 p) => Snap(p) is { } q && Vector3.Distance(q, p) < 1e-3f;
 }

@@ -2,9 +2,10 @@ namespace Orebound.Engine.Navigation;
 
 /// <summary>
 /// Takes the agent's radius off the walkable area. Every cell gets its distance to the nearest cell at an edge (one
-/// missing a neighbour: a wall, a drop, the end of the grid), by two sweeps along the links with steps of 5 straight
-/// and 7 across; cells nearer than the radius are dropped. A cell at the edge touches the obstacle, so a cell k cells
-/// in keeps k cells (k × cell size) from it: with a radius of two cells, walls end up exactly a radius away.
+/// missing a neighbour along a side or at a corner: a wall, a drop, the end of the grid), by two sweeps along the links
+/// with steps of 5 straight and 7 across; cells nearer than the radius are dropped. A cell at the edge touches the
+/// obstacle, so a cell k cells in keeps k cells (k × cell size) from it: with a radius of two cells, walls end up
+/// exactly a radius away, and corners about a radius away all round.
 /// </summary>
 internal static class Erosion
 {
@@ -19,8 +20,7 @@ internal static class Erosion
         var links = spans.Links;
         for (var s = 0; s < count; s++)
         {
-            var edge = links[s * 4] < 0 || links[s * 4 + 1] < 0 || links[s * 4 + 2] < 0 || links[s * 4 + 3] < 0;
-            distance[s] = edge ? 0 : int.MaxValue / 2;
+            distance[s] = IsEdge(links, s) ? 0 : int.MaxValue / 2;
         }
         var columns = spans.Width * spans.Depth;
         // Forward: from -x, from -z, and the two corners behind.
@@ -46,6 +46,28 @@ internal static class Erosion
         {
             keep[s] = distance[s] >= threshold;
         }
+    }
+
+    /// <summary>
+    /// A cell at the edge touches something not walkable along a side or at a corner: one of its eight neighbours
+    /// is missing (a corner neighbour counts as there when it is reached both ways round).
+    /// </summary>
+    private static bool IsEdge(int[] links, int s)
+    {
+        for (var dir = 0; dir < 4; dir++)
+        {
+            var side = links[s * 4 + dir];
+            if (side < 0)
+            {
+                return true;
+            }
+            var turn = (dir + 1) & 3;
+            if (links[side * 4 + turn] < 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Takes the distance through the neighbour in <paramref name="dir"/>, and through that one's neighbour in <paramref name="turn"/>.</summary>

@@ -9,6 +9,9 @@ internal sealed class Heightfield
     public int Width, Depth;
     public float MinY, MaxY;
 
+    /// <summary>The area of a top too steep to walk on (geometry, not a designer's choice of area).</summary>
+    public const int Steep = 255;
+
     /// <summary>The surface areas of two merging runs whose tops lie this close together are combined.</summary>
     public float MergeTolerance;
 
@@ -113,8 +116,20 @@ internal sealed class Heightfield
         }
     }
 
-    // A blocked top wins over a walkable one at the same height; among walkable areas the higher number wins.
-    private static int Stronger(int a, int b) => a == NavAreas.NotWalkable || b == NavAreas.NotWalkable ? NavAreas.NotWalkable : Math.Max(a, b);
+    // Tops at about the same height: an area marked not walkable wins, a walkable one wins over a steep face (the end
+    // of a ramp meeting a platform), and among walkable areas the higher number wins.
+    private static int Stronger(int a, int b)
+    {
+        if (a == NavAreas.NotWalkable || b == NavAreas.NotWalkable)
+        {
+            return NavAreas.NotWalkable;
+        }
+        if (a == Steep)
+        {
+            return b;
+        }
+        return b == Steep ? a : Math.Max(a, b);
+    }
 
     private int Allocate()
     {

@@ -30,7 +30,7 @@ internal sealed class OpenSpans
                 var next = field.Next[run];
                 var floor = field.Max[run];
                 var ceiling = next >= 0 ? field.Min[next] : float.PositiveInfinity;
-                if (field.Area[run] == NavAreas.NotWalkable || ceiling - floor < settings.AgentHeight)
+                if (field.Area[run] == NavAreas.NotWalkable || field.Area[run] == Heightfield.Steep || ceiling - floor < settings.AgentHeight)
                 {
                     continue;
                 }

@@ -157,7 +157,7 @@ internal sealed class TriangleRasterizer
                 var i = x + z * _w;
                 if (_state[i] != 0)
                 {
-                    field.Add(_x0 + x, _z0 + z, _low[i], _high[i], _state[i] == 2 ? area : NavAreas.NotWalkable);
+                    field.Add(_x0 + x, _z0 + z, _low[i], _high[i], _state[i] == 2 ? area : Heightfield.Steep);
                 }
             }
         }

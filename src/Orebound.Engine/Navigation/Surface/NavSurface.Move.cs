@@ -87,16 +87,20 @@ internal sealed partial class NavSurface
         return near + (far - near) * wz;
     }
 
-    /// <summary>The cell at <paramref name="p"/>'s column whose floor is within reach of p's height, or none.</summary>
+    /// <summary>
+    /// The cell under <paramref name="p"/> whose floor is within reach of p's height, or none. A point on the edge
+    /// between two cells (where snapping puts points) finds the cell it belongs to.
+    /// </summary>
     public NavLocation Locate(Vector3 p, int areaMask)
     {
         var x = CellColumnX(p.X);
         var z = CellColumnZ(p.Z);
         var cell = CellAt(x, z, p.Y);
-        if (cell < 0 || !InMask(cell, areaMask) || MathF.Abs(CellY[cell] - p.Y) > Settings.AgentClimb + Settings.AgentHeight * 0.5f)
+        var reach = Settings.AgentClimb + Settings.AgentHeight * 0.5f;
+        if (cell >= 0 && InMask(cell, areaMask) && MathF.Abs(CellY[cell] - p.Y) <= reach)
         {
-            return NavLocation.None;
+            return new NavLocation { Cell = cell, X = x, Z = z };
         }
-        return new NavLocation { Cell = cell, X = x, Z = z };
+        return Closest(p, MathF.Min(reach, CellSize * 0.01f + 1e-4f), areaMask, out var at, out _) ? at : NavLocation.None;
     }
 }

@@ -85,7 +85,8 @@ internal sealed partial class NavSurface
                 {
                     continue;
                 }
-                var entry = n == to ? ClosestOnSegment(goalPoint, portal.Left, portal.Right) : Crossing(here, goalPoint, portal.Left, portal.Right);
+                // The rectangle is reached where the way from here to the goal through its portal is shortest.
+                var entry = Cheapest(here, goalPoint, portal.Left, portal.Right);
                 var cost = _cost[r] + Vector3.Distance(here, entry) * unit;
                 if (_seen[n] == stamp && cost >= _cost[n])
                 {
@@ -146,6 +147,24 @@ internal sealed partial class NavSurface
         }
         t = -(dx * (a.Z - from.Z) - dz * (a.X - from.X)) / denominator;
         return Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    }
+
+    /// <summary>The point of the portal that makes the way from <paramref name="from"/> through it to <paramref name="goal"/> shortest.</summary>
+    private static Vector3 Cheapest(Vector3 from, Vector3 goal, Vector3 a, Vector3 b)
+    {
+        // Mirror the goal across the portal's line when both lie on one side: the straight line then crosses it at the best point.
+        var ex = b.X - a.X;
+        var ez = b.Z - a.Z;
+        var sideFrom = ex * (from.Z - a.Z) - ez * (from.X - a.X);
+        var sideGoal = ex * (goal.Z - a.Z) - ez * (goal.X - a.X);
+        if (sideFrom * sideGoal > 0f)
+        {
+            var lengthSquared = ex * ex + ez * ez;
+            var t = ((goal.X - a.X) * ex + (goal.Z - a.Z) * ez) / lengthSquared;
+            var foot = new Vector3(a.X + ex * t, goal.Y, a.Z + ez * t);
+            goal = new Vector3(2f * foot.X - goal.X, goal.Y, 2f * foot.Z - goal.Z);
+        }
+        return Crossing(from, goal, a, b);
     }
 
     private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
