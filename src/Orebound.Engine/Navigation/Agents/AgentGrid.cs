@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Orebound.Engine.Navigation;
 
 /// <summary>
-/// Agents by where they stand, in square cells of <see cref="CellSize"/> kept in a hash table, so an agent finds its
-/// neighbours without looking at every agent. An agent is re-filed only when it crosses into another cell; cells
-/// once made are kept, so a level's agents walking about allocate nothing.
+/// Agents by where they stand, in square cells of <see cref="CellSize"/>: a hash table from each occupied cell to
+/// the first agent in it, the agents of a cell chained through themselves. An agent finds its neighbours without
+/// looking at every agent, is re-filed only when it crosses into another cell, and walking about allocates nothing
+/// once the table has room for the cells agents stand in.
 /// </summary>
 internal sealed class AgentGrid
 {
     public const float CellSize = 2f;
 
-    private readonly Dictionary<long, List<NavAgent>> _cells = new();
+    private readonly Dictionary<long, NavAgent> _heads = new();
+
+    /// <summary>Cells with an agent in them.</summary>
+    public int CellCount => _heads.Count;
 
     public static long KeyOf(Vector3 p) => Key((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
@@ -20,32 +24,46 @@ internal sealed class AgentGrid
     public void Add(NavAgent agent, Vector3 position)
     {
         var key = KeyOf(position);
-        if (!_cells.TryGetValue(key, out var list))
-        {
-            list = new List<NavAgent>(4);
-            _cells.Add(key, list);
-        }
         agent.GridKey = key;
-        agent.GridIndex = list.Count;
-        list.Add(agent);
+        agent.GridPrevious = null;
+        agent.GridNext = _heads.TryGetValue(key, out var head) ? head : null;
+        if (head != null)
+        {
+            head.GridPrevious = agent;
+        }
+        _heads[key] = agent;
+        agent.InGrid = true;
     }
 
     public void Remove(NavAgent agent)
     {
-        if (agent.GridIndex < 0 || !_cells.TryGetValue(agent.GridKey, out var list))
+        if (!agent.InGrid)
         {
             return;
         }
-        var last = list[^1];
-        list[agent.GridIndex] = last;
-        last.GridIndex = agent.GridIndex;
-        list.RemoveAt(list.Count - 1);
-        agent.GridIndex = -1;
+        if (agent.GridPrevious != null)
+        {
+            agent.GridPrevious.GridNext = agent.GridNext;
+        }
+        else if (agent.GridNext != null)
+        {
+            _heads[agent.GridKey] = agent.GridNext;
+        }
+        else
+        {
+            _heads.Remove(agent.GridKey);
+        }
+        if (agent.GridNext != null)
+        {
+            agent.GridNext.GridPrevious = agent.GridPrevious;
+        }
+        agent.GridPrevious = agent.GridNext = null;
+        agent.InGrid = false;
     }
 
     public void Move(NavAgent agent, Vector3 position)
     {
-        if (agent.GridIndex >= 0 && KeyOf(position) == agent.GridKey)
+        if (agent.InGrid && KeyOf(position) == agent.GridKey)
         {
             return;
         }
@@ -64,11 +82,11 @@ internal sealed class AgentGrid
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (_heads.TryGetValue(Key(x, z), out var agent))
                 {
-                    for (var i = 0; i < list.Count; i++)
+                    for (; agent != null; agent = agent.GridNext)
                     {
-                        visit.Visit(list[i]);
+                        visit.Visit(agent);
                     }
                 }
             }

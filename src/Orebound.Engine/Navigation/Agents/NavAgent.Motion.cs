@@ -10,8 +10,9 @@ public sealed partial class NavAgent
     // Within this of a corner (or the length of a step, if longer) the agent heads for the next one.
     private const float CornerReach = 0.05f;
 
-    // An agent this near the end of its path (in radii) that touches a neighbour already standing nearer the end
-    // counts as arrived: a crowd forms round the destination instead of pushing into it.
+    // Besides reaching the end, an agent has arrived when it touches another within two radii of the end, when it
+    // touches the crowd standing at its goal, or when it is this near the end (in diameters) and touches anyone
+    // standing nearer the end: a crowd forms round the destination instead of pushing into it.
     private const float CrowdReach = 3f;
 
     /// <summary>One frame of the agent; false when it has come to rest and can sleep.</summary>
@@ -52,7 +53,7 @@ public sealed partial class NavAgent
         {
             _navigation!.Agents.Grid.Near(_world, Radius + _navigation.Agents.MaxRadius, ref push);
         }
-        var desired = Walking ? Seek(h, push.TouchesCrowdAhead) : Vector3.Zero;
+        var desired = Walking ? Seek(h, push) : Vector3.Zero;
         var target = desired;
         if (push.Sum != Vector3.Zero)
         {
@@ -77,7 +78,7 @@ public sealed partial class NavAgent
     }
 
     /// <summary>The velocity that follows the path: towards the next corner at full speed, braking towards the end.</summary>
-    private Vector3 Seek(float h, bool crowdAhead)
+    private Vector3 Seek(float h, in AgentPush push)
     {
         var corners = _path.Corners;
         var last = corners.Length - 1;
@@ -90,7 +91,10 @@ public sealed partial class NavAgent
         var distance = toCorner.Length();
         var remaining = distance + _remainingAfter[_corner];
         var left = remaining - StoppingDistance;
-        if (left <= 1e-4f || (crowdAhead && remaining <= StoppingDistance + CrowdReach * 2f * Radius))
+        if (left <= 1e-4f
+            || (push.Touches && left <= 2f * Radius)
+            || push.TouchesCrowdAtGoal
+            || (push.TouchesStandingAhead && left <= CrowdReach * 2f * Radius))
         {
             _arrived = true;
             return Vector3.Zero;

@@ -90,8 +90,10 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
     private bool _poseChanged;
 
     // The roster's bookkeeping.
-    internal int RosterIndex = -1, AwakeIndex = -1, GridIndex = -1, Serial;
+    internal int RosterIndex = -1, AwakeIndex = -1, Serial;
     internal long GridKey;
+    internal bool InGrid;
+    internal NavAgent? GridPrevious, GridNext;
 
     // ---- What game code reads and sets. ----
 
