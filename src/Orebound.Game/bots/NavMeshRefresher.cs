@@ -56,6 +56,17 @@ public sealed class NavMeshRefresher : Component
         markups = new List<NavMeshBuildMarkup>();
         Instance = this;
         bounds = Bounds.FromCenterSize(BoundsCenter, BoundsSize);
+        // Colliders join physics as their objects are created: wait for the whole scene, so the refresher's place
+        // among the scene's objects does not matter.
+        World.Scenes.RunAfterSceneCreation(CollectAndBuild);
+    }
+
+    private void CollectAndBuild()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
         CollectSources();
         Build();
     }
