@@ -117,7 +117,7 @@ public sealed partial class NavigationWorld
     {
         var data = operation.Data;
         var work = operation.Work!;
-        ArrayPool<NavMeshBuildSource>.Shared.Return(operation.Snapshot!, clearArray: true);
+        ArrayPool<NavMeshBuildSource>.Shared.Return(operation.Snapshot!);
         operation.Snapshot = null;
         _idleBuilders.Push(operation.Builder!);
         operation.Builder = null;

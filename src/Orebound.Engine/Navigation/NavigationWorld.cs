@@ -36,6 +36,12 @@ public sealed partial class NavigationWorld : IWorldSystem, IDisposable
     /// <summary>Path searches made for agents per frame at most; the rest wait for the next frame.</summary>
     public int MaxPathSearchesPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// No further path search starts in a frame once this much time has gone on them (the first always runs), so a
+    /// wave of agents asking at once spreads over a few frames. Zero: no limit but the count.
+    /// </summary>
+    public TimeSpan PathSearchTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(0.1);
+
     // ---- Settings and costs. ----
 
     /// <summary>Sets the build settings of their agent type; impossible values are replaced, with a warning naming <paramref name="origin"/>.</summary>
@@ -214,7 +220,7 @@ public sealed partial class NavigationWorld : IWorldSystem, IDisposable
     void IWorldSystem.OnPoll(World world)
     {
         PollUpdates();
-        Agents.FindPaths(MaxPathSearchesPerFrame);
+        Agents.FindPaths(MaxPathSearchesPerFrame, PathSearchTimePerFrame);
         Agents.Step(world.Time.DeltaTime);
     }
 

@@ -253,10 +253,15 @@ public sealed class NavMeshBuildTests : NavTestLevel
         builder.Build(surface, settings, Sources.ToArray(), Everywhere);
         var sources = Sources.ToArray();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        builder.Build(surface, settings, sources, Everywhere);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few rebuilds: the runtime itself (tiering up the code) may allocate now and then.
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            builder.Build(surface, settings, sources, Everywhere);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.True(allocated < 1024, $"a rebuild allocated {allocated} bytes");
+        Assert.True(allocated == 0, $"a rebuild allocated {allocated} bytes");
     }
 }

@@ -10,6 +10,7 @@ internal sealed class AgentRoster
     private readonly List<NavAgent> _all = new();
     private readonly List<NavAgent> _awake = new();
     private readonly Queue<NavAgent> _pathQueue = new();
+    private readonly Queue<NavAgent> _refreshQueue = new();
 
     public AgentRoster(NavigationWorld navigation) => _navigation = navigation;
 
@@ -21,7 +22,7 @@ internal sealed class AgentRoster
 
     public int AwakeCount => _awake.Count;
 
-    public int PendingPaths => _pathQueue.Count;
+    public int PendingPaths => _pathQueue.Count + _refreshQueue.Count;
 
     private int _nextSerial;
 
@@ -73,30 +74,59 @@ internal sealed class AgentRoster
         agent.AwakeIndex = -1;
     }
 
-    public void RequestPath(NavAgent agent) => _pathQueue.Enqueue(agent);
+    /// <summary>Queues a path search: a new destination, or (<paramref name="refresh"/>) the same one over a changed mesh.</summary>
+    public void RequestPath(NavAgent agent, bool refresh) => (refresh ? _refreshQueue : _pathQueue).Enqueue(agent);
 
-    /// <summary>A mesh was added, removed or swapped (<paramref name="data"/>, or null for any): agents look where they stand again.</summary>
+    /// <summary>
+    /// A mesh was added, removed or swapped (<paramref name="data"/>, or null for any): agents look where they stand
+    /// again. Walking agents do so in their next step; standing ones when next asked anything.
+    /// </summary>
     public void MeshesChanged(NavMeshData? data)
     {
         foreach (var agent in _all)
         {
-            if (data == null || agent.Data == data || agent.Data == null)
+            if (data == null || agent.Data == null)
             {
                 agent.MeshChanged();
                 Wake(agent);
             }
+            else if (agent.Data == data)
+            {
+                agent.MeshSwapped();
+            }
         }
     }
 
-    /// <summary>Finds the queued paths, first asked first served, at most <paramref name="budget"/> of them.</summary>
-    public void FindPaths(int budget)
+    /// <summary>
+    /// Finds the queued paths, first asked first served: for new destinations at most <paramref name="budget"/>, and
+    /// none started once <paramref name="timeBudget"/> has gone by (one always is); then one path refreshed after a
+    /// change of the mesh (the agent walks its old path meanwhile).
+    /// </summary>
+    public void FindPaths(int budget, TimeSpan timeBudget)
     {
+        var start = timeBudget > TimeSpan.Zero ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
+        var first = true;
         while (budget > 0 && _pathQueue.Count > 0)
         {
+            if (!first && timeBudget > TimeSpan.Zero && System.Diagnostics.Stopwatch.GetElapsedTime(start) > timeBudget)
+            {
+                break;
+            }
             var agent = _pathQueue.Dequeue();
+            agent.QueuedUrgent = false;
             if (agent.RosterIndex >= 0 && agent.FindQueuedPath())
             {
                 budget--;
+                first = false;
+            }
+        }
+        while (_refreshQueue.Count > 0)
+        {
+            var agent = _refreshQueue.Dequeue();
+            agent.QueuedRefresh = false;
+            if (agent.RosterIndex >= 0 && agent.FindQueuedPath())
+            {
+                break;
             }
         }
     }

@@ -40,7 +40,7 @@ public sealed partial class NavAgent
             _navigation!.Agents.Grid.Move(this, _world);
         }
         var turning = Turn(deltaTime);
-        return pushed || turning || _pathPending || Walking || _velocity.LengthSquared() > 1e-6f;
+        return pushed || turning || QueuedUrgent || Walking || _velocity.LengthSquared() > 1e-6f;
     }
 
     /// <summary>True while the agent has a path to follow and nothing holds it.</summary>

@@ -23,14 +23,21 @@ public sealed partial class NavAgent
                 _velocity = Vector3.Zero;
             }
         }
+        if (_meshSwapped && !_relocate && _onMesh)
+        {
+            _meshSwapped = false;
+            StayOnSwappedMesh();
+        }
         if (_meshChanged)
         {
             _meshChanged = false;
+            _meshSwapped = false;
             _relocate = true;
         }
         if (_relocate)
         {
             _relocate = false;
+            _meshSwapped = false;
             var from = _fromTransform || !_onMesh ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _world;
             _fromTransform = false;
             if (Relocate(from))
@@ -43,6 +50,45 @@ public sealed partial class NavAgent
             }
         }
         return _onMesh;
+    }
+
+    /// <summary>
+    /// The mesh the agent stands on was rebuilt: it finds its cell again where it stands (cheaply, the grid is the
+    /// same), keeps walking its path, and has the path looked at again later, a few agents a frame.
+    /// </summary>
+    private void StayOnSwappedMesh()
+    {
+        var surface = Data!.Surface;
+        var at = surface.Locate(_local, AreaMask);
+        if (!at.IsValid)
+        {
+            // Where it stood is no longer on the mesh: onto the nearest point that is.
+            if (Relocate(_world))
+            {
+                WriteTransform();
+            }
+        }
+        else
+        {
+            _at = at;
+        }
+        if (!_hasDestination || !_accepted || !_onMesh)
+        {
+            return;
+        }
+        if (HasPath && !_arrived)
+        {
+            _pathPending = true;
+            if (!QueuedUrgent && !QueuedRefresh)
+            {
+                QueuedRefresh = true;
+                _navigation!.Agents.RequestPath(this, refresh: true);
+            }
+        }
+        else if (!HasPath && !_pathPending)
+        {
+            Accept(force: true); // it stood with no way there: there may be one now
+        }
     }
 
     /// <summary>Stands the agent on the mesh point nearest <paramref name="world"/>; false (off the mesh) when there is none.</summary>
@@ -89,6 +135,7 @@ public sealed partial class NavAgent
         _acceptedWorld = acceptedWorld;
         _goalAt = goalAt;
         _goalLocal = goalLocal;
+        _goalRevision = data.Revision;
         _arrived = false;
         if (surface.Rects[surface.CellRect[goalAt.Cell]].Component != surface.Rects[surface.CellRect[_at.Cell]].Component)
         {
@@ -97,10 +144,11 @@ public sealed partial class NavAgent
             _pathRevision = data.Revision;
             return true;
         }
-        if (!_pathPending)
+        _pathPending = true;
+        if (!QueuedUrgent)
         {
-            _pathPending = true;
-            _navigation!.Agents.RequestPath(this);
+            QueuedUrgent = true;
+            _navigation!.Agents.RequestPath(this, refresh: false);
         }
         WakeUp();
         return true;
@@ -128,7 +176,20 @@ public sealed partial class NavAgent
         }
         _pathPending = false;
         var data = Data!;
-        data.Surface.FindPath(_at, _local, _goalAt, _goalLocal, AreaMask, _navigation!.AreaCosts, _path);
+        var surface = data.Surface;
+        if (_goalRevision != data.Revision)
+        {
+            // The mesh was rebuilt since the destination was taken: take it again on this one.
+            if (!surface.Closest(data.ToLocal(_requested), float.PositiveInfinity, AreaMask, out _goalAt, out _goalLocal))
+            {
+                _accepted = false;
+                ClearPath();
+                return true;
+            }
+            _acceptedWorld = data.ToWorld(_goalLocal);
+            _goalRevision = data.Revision;
+        }
+        surface.FindPath(_at, _local, _goalAt, _goalLocal, AreaMask, _navigation!.AreaCosts, _path);
         _pathRevision = data.Revision;
         _corner = Math.Min(1, _path.CornerCount - 1);
         _arrived = false;

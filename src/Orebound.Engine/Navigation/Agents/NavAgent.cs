@@ -82,15 +82,18 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
     private int _corner;
     private bool _pathPending;
     private bool _arrived;
+    private int _goalRevision = -1;
 
     private bool _relocate = true;
     private bool _fromTransform = true;
     private bool _meshChanged;
+    private bool _meshSwapped;
     private bool _writing;
     private bool _poseChanged;
 
     // The roster's bookkeeping.
     internal int RosterIndex = -1, AwakeIndex = -1, Serial;
+    internal bool QueuedUrgent, QueuedRefresh;
     internal long GridKey;
     internal bool InGrid;
     internal NavAgent? GridPrevious, GridNext;
@@ -141,7 +144,7 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
 
     public bool HasPath => _path.Status == NavMeshPathStatus.PathComplete && _path.CornerCount > 0;
 
-    /// <summary>A path has been asked for and not found yet.</summary>
+    /// <summary>A path has been asked for and not found yet (after a change of the mesh, the old one is walked meanwhile).</summary>
     public bool PathPending => _pathPending;
 
     public NavMeshPathStatus PathStatus => _path.Status;
@@ -268,7 +271,11 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
         WakeUp();
     }
 
+    /// <summary>Meshes were added or removed: the agent looks for where it stands again.</summary>
     internal void MeshChanged() => _meshChanged = true;
+
+    /// <summary>The mesh it stands on was rebuilt in place.</summary>
+    internal void MeshSwapped() => _meshSwapped = true;
 
     internal void WakeByNeighbour() => WakeUp();
 
