@@ -9,6 +9,7 @@ public sealed partial class NavigationWorld
     private readonly SurfaceBuilder _mainBuilder = new();
     private readonly Stack<SurfaceBuilder> _idleBuilders = new();
     private readonly Stack<NavSurface> _spareSurfaces = new();
+    private readonly List<NavSurface> _retired = new();
     private readonly List<NavMeshBuildOperation> _updates = new();
     private readonly List<Collider> _collectScratch = new();
     private int _nextSequence = 1;
@@ -141,10 +142,33 @@ public sealed partial class NavigationWorld
             ReportWarning(data.Surface);
             Version++;
             Agents.MeshesChanged(data);
-            old.ResetSearch();
-            _spareSurfaces.Push(old);
+            Retire(old);
         }
         operation.IsDone = true;
+    }
+
+    /// <summary>A mesh swapped out is reused for the next build once no agent stands on it any more.</summary>
+    private void Retire(NavSurface surface)
+    {
+        if (surface.Users > 0)
+        {
+            _retired.Add(surface);
+            return;
+        }
+        surface.ResetSearch();
+        _spareSurfaces.Push(surface);
+    }
+
+    /// <summary>The last agent left <paramref name="surface"/>.</summary>
+    internal void SurfaceLeft(NavSurface surface)
+    {
+        var i = _retired.IndexOf(surface);
+        if (i >= 0)
+        {
+            _retired.RemoveAt(i);
+            surface.ResetSearch();
+            _spareSurfaces.Push(surface);
+        }
     }
 
     private void ReportWarning(NavSurface surface)

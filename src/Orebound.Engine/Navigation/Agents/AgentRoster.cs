@@ -11,6 +11,10 @@ internal sealed class AgentRoster
     private readonly List<NavAgent> _awake = new();
     private readonly Queue<NavAgent> _pathQueue = new();
     private readonly Queue<NavAgent> _refreshQueue = new();
+    private readonly Queue<NavAgent> _moves = new();
+
+    /// <summary>Agents moved onto a rebuilt mesh per frame (the rest walk on the old one until their turn).</summary>
+    public const int MovesPerFrame = 8;
 
     public AgentRoster(NavigationWorld navigation) => _navigation = navigation;
 
@@ -93,6 +97,7 @@ internal sealed class AgentRoster
             else if (agent.Data == data)
             {
                 agent.MeshSwapped();
+                _moves.Enqueue(agent);
             }
         }
     }
@@ -133,6 +138,10 @@ internal sealed class AgentRoster
 
     public void Step(float deltaTime)
     {
+        for (var moved = 0; moved < MovesPerFrame && _moves.Count > 0; moved++)
+        {
+            _moves.Dequeue().MoveOntoRebuiltMesh();
+        }
         if (deltaTime <= 0f)
         {
             return;

@@ -18,7 +18,7 @@ public sealed partial class NavAgent
     /// <summary>One frame of the agent; false when it has come to rest and can sleep.</summary>
     internal bool Advance(float deltaTime)
     {
-        if (!EnsureOnMesh())
+        if (!EnsureOnMesh(moveOntoRebuilt: false))
         {
             _velocity = Vector3.Zero;
             return false;
@@ -70,10 +70,10 @@ public sealed partial class NavAgent
             return push.Sum != Vector3.Zero;
         }
         var before = _local;
-        Data!.Surface.MoveAlong(ref _at, ref _local, _local + _velocity * h, AreaMask);
+        _surface!.MoveAlong(ref _at, ref _local, _local + _velocity * h, AreaMask);
         // What the mesh let it do is its velocity: sliding along an edge keeps only the slide.
         _velocity = new Vector3(_local.X - before.X, 0f, _local.Z - before.Z) / h;
-        _world = Data.ToWorld(_local);
+        _world = Data!.ToWorld(_local);
         return push.Sum != Vector3.Zero;
     }
 

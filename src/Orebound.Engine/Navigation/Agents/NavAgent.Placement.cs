@@ -4,8 +4,12 @@ namespace Orebound.Engine.Navigation;
 
 public sealed partial class NavAgent
 {
-    /// <summary>Makes sure the agent knows where on the mesh it stands, after a move from outside or a change of meshes.</summary>
-    private bool EnsureOnMesh()
+    /// <summary>
+    /// Makes sure the agent knows where on the mesh it stands, after a move from outside or a change of meshes. Its
+    /// own step passes <paramref name="moveOntoRebuilt"/> false: it walks on the old mesh until the roster moves it,
+    /// so a rebuild does not move every agent in one frame.
+    /// </summary>
+    private bool EnsureOnMesh(bool moveOntoRebuilt = true)
     {
         if (RosterIndex < 0)
         {
@@ -23,7 +27,7 @@ public sealed partial class NavAgent
                 _velocity = Vector3.Zero;
             }
         }
-        if (_meshSwapped && !_relocate && _onMesh)
+        if (_meshSwapped && moveOntoRebuilt && !_relocate && _onMesh)
         {
             _meshSwapped = false;
             StayOnSwappedMesh();
@@ -71,6 +75,7 @@ public sealed partial class NavAgent
         else
         {
             _at = at;
+            StandOn(surface);
         }
         if (!_hasDestination || !_accepted || !_onMesh)
         {
@@ -98,6 +103,7 @@ public sealed partial class NavAgent
         if (!navigation.Nearest(AgentTypeID, world, float.PositiveInfinity, AreaMask, out var data, out var at, out var point))
         {
             Data = null;
+            StandOn(null);
             _onMesh = false;
             _at = NavLocation.None;
             ClearPath();
@@ -108,8 +114,10 @@ public sealed partial class NavAgent
             ClearPath();
         }
         Data = data;
+        StandOn(data!.Surface);
+        _meshSwapped = false;
         _at = at;
-        _local = data!.ToLocal(point);
+        _local = data.ToLocal(point);
         _world = point;
         _onMesh = true;
         return true;
@@ -119,7 +127,7 @@ public sealed partial class NavAgent
     private bool Accept(bool force)
     {
         var data = Data!;
-        var surface = data.Surface;
+        var surface = _surface!;
         if (!surface.Closest(data.ToLocal(_requested), float.PositiveInfinity, AreaMask, out var goalAt, out var goalLocal))
         {
             _accepted = false;
@@ -127,7 +135,7 @@ public sealed partial class NavAgent
             return false;
         }
         var acceptedWorld = data.ToWorld(goalLocal);
-        if (!force && _accepted && acceptedWorld == _acceptedWorld && _pathRevision == data.Revision && (HasPath || _pathPending))
+        if (!force && _accepted && acceptedWorld == _acceptedWorld && _pathSurface == surface && (HasPath || _pathPending))
         {
             return true; // the same destination again: the path in hand still leads there
         }
@@ -135,13 +143,13 @@ public sealed partial class NavAgent
         _acceptedWorld = acceptedWorld;
         _goalAt = goalAt;
         _goalLocal = goalLocal;
-        _goalRevision = data.Revision;
+        _goalSurface = surface;
         _arrived = false;
         if (surface.Rects[surface.CellRect[goalAt.Cell]].Component != surface.Rects[surface.CellRect[_at.Cell]].Component)
         {
             // No way there at all: said at once, without a search.
             ClearPath();
-            _pathRevision = data.Revision;
+            _pathSurface = surface;
             return true;
         }
         _pathPending = true;
@@ -176,8 +184,8 @@ public sealed partial class NavAgent
         }
         _pathPending = false;
         var data = Data!;
-        var surface = data.Surface;
-        if (_goalRevision != data.Revision)
+        var surface = _surface!;
+        if (_goalSurface != surface)
         {
             // The mesh was rebuilt since the destination was taken: take it again on this one.
             if (!surface.Closest(data.ToLocal(_requested), float.PositiveInfinity, AreaMask, out _goalAt, out _goalLocal))
@@ -187,10 +195,10 @@ public sealed partial class NavAgent
                 return true;
             }
             _acceptedWorld = data.ToWorld(_goalLocal);
-            _goalRevision = data.Revision;
+            _goalSurface = surface;
         }
         surface.FindPath(_at, _local, _goalAt, _goalLocal, AreaMask, _navigation!.AreaCosts, _path);
-        _pathRevision = data.Revision;
+        _pathSurface = surface;
         _corner = Math.Min(1, _path.CornerCount - 1);
         _arrived = false;
         MeasurePath();

@@ -63,8 +63,10 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
     private float[] _remainingAfter = new float[16];
     private NavMeshPath? _worldPath;
 
-    // Where the agent stands: the mesh, the cell and the point in the mesh's own frame.
+    // Where the agent stands: the mesh, the version of it (the agent moves onto a rebuilt one a little later), the
+    // cell and the point in the mesh's own frame.
     internal NavMeshData? Data;
+    private NavSurface? _surface;
     private NavLocation _at = NavLocation.None;
     private Vector3 _local;
     private Vector3 _world;
@@ -78,11 +80,11 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
     private Vector3 _acceptedWorld;
     private NavLocation _goalAt = NavLocation.None;
     private Vector3 _goalLocal;
-    private int _pathRevision = -1;
+    private NavSurface? _pathSurface;
     private int _corner;
     private bool _pathPending;
     private bool _arrived;
-    private int _goalRevision = -1;
+    private NavSurface? _goalSurface;
 
     private bool _relocate = true;
     private bool _fromTransform = true;
@@ -258,6 +260,7 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
         _accepted = false;
         ClearPath();
         Data = null;
+        StandOn(null);
         _onMesh = false;
     }
 
@@ -274,8 +277,35 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
     /// <summary>Meshes were added or removed: the agent looks for where it stands again.</summary>
     internal void MeshChanged() => _meshChanged = true;
 
-    /// <summary>The mesh it stands on was rebuilt in place.</summary>
+    /// <summary>The mesh it stands on was rebuilt in place: it moves onto the new one when the roster gets to it.</summary>
     internal void MeshSwapped() => _meshSwapped = true;
+
+    /// <summary>Moves onto the rebuilt mesh now, if it has not yet (the roster's queue calls it).</summary>
+    internal void MoveOntoRebuiltMesh()
+    {
+        if (_meshSwapped && RosterIndex >= 0)
+        {
+            EnsureOnMesh();
+        }
+    }
+
+    private void StandOn(NavSurface? surface)
+    {
+        if (surface == _surface)
+        {
+            return;
+        }
+        var old = _surface;
+        _surface = surface;
+        if (surface != null)
+        {
+            surface.Users++;
+        }
+        if (old != null && --old.Users == 0)
+        {
+            _navigation?.SurfaceLeft(old);
+        }
+    }
 
     internal void WakeByNeighbour() => WakeUp();
 

@@ -31,6 +31,9 @@ internal sealed partial class NavSurface
     public NavPortal[] Portals = Array.Empty<NavPortal>();
     public int ComponentCount;
 
+    /// <summary>Agents standing on this mesh: a mesh swapped out is reused only once none is left on it.</summary>
+    public int Users;
+
     /// <summary>Problems met while building (a grid made coarser, say), for the log.</summary>
     public string? Warning;
 
