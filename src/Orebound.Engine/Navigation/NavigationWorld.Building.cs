@@ -21,6 +21,9 @@ public sealed partial class NavigationWorld
     /// <summary>Asynchronous updates still building.</summary>
     public int UpdatesRunning => _updates.Count;
 
+    /// <summary>Meshes swapped out that agents still stand on (kept until the last has moved onto the new one).</summary>
+    internal int RetiredCount => _retired.Count;
+
     /// <summary>Runs on the background thread before each asynchronous build (tests hold builds back with it).</summary>
     internal Action<NavMeshBuildOperation>? BeforeBackgroundBuild;
 

@@ -144,6 +144,38 @@ public sealed class AsyncUpdateTests : NavTestLevel
     }
 
     [Fact]
+    public void After_a_rebuild_agents_move_onto_the_new_mesh_a_few_a_frame_and_the_old_one_is_kept_till_then()
+    {
+        var wall = WallLevel();
+        var agents = Enumerable.Range(0, 20).Select(i => Agent(new Vector3(-6f, 0f, i - 10f), $"agent {i}")).ToList();
+        foreach (var agent in agents)
+        {
+            agent.SetDestination(new Vector3(6f, 0f, agent.Transform.Position.Z));
+        }
+        RunFrames(20, Frame);
+        var old = Data!.Surface;
+        Empty(wall);
+        using var gate = new ManualResetEventSlim(false);
+        Navigation.BeforeBackgroundBuild = _ => gate.Wait(Patience);
+        var update = Navigation.UpdateNavMeshDataAsync(Data, NavMeshBuildSettings.Default(), Sources, Everywhere);
+        gate.Set();
+        SpinWait.SpinUntil(() => update.Work!.IsCompleted, Patience);
+
+        World.RunFrame(Frame); // swapped in; the first agents move over
+        Assert.NotSame(old, Data.Surface);
+        Assert.Equal(1, Navigation.RetiredCount);
+        Assert.InRange(old.Users, 1, 19);
+        RunFrames(3, Frame);
+
+        Assert.Equal(0, old.Users);
+        Assert.Equal(0, Navigation.RetiredCount);
+        var next = Navigation.UpdateNavMeshDataAsync(Data, NavMeshBuildSettings.Default(), Sources, Everywhere);
+        FramesUntil(() => next.IsDone);
+        Assert.Same(old, Data.Surface); // the old mesh's arrays were used again
+        Assert.True(agents.All(a => a.IsOnNavMesh));
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_an_update()
     {
         var wall = WallLevel();

@@ -248,6 +248,17 @@ public sealed class NavMeshRefresherTests : TestWorld
     }
 
     [Fact]
+    public void A_new_world_starts_without_a_refresher()
+    {
+        Floor();
+        Refresher();
+
+        Restart();
+
+        Assert.Null(NavMeshRefresher.Instance);
+    }
+
+    [Fact]
     public void Quitting_removes_every_mesh()
     {
         Floor();
