@@ -11,7 +11,7 @@ if (args.Length > 0 && args[0] == "--render")
     return RenderFrameBench.Run(args[1..]);
 }
 // Frame times while the navigation mesh is rebuilt in the background (a paced frame loop, no window):
-//   dotnet run -c Release --project bench/Orebound.Bench -- --nav-frames [--frames N] [--agents N]
+//   dotnet run -c Release --project bench/Orebound.Bench -- --nav-frames [--every S] [--frames N] [--agents N]
 if (args.Length > 0 && args[0] == "--nav-frames")
 {
     return AsyncUpdateFrameBench.Run(args[1..]);

@@ -61,7 +61,7 @@ internal struct AgentPush : IAgentVisitor
         if (_goal is { } goal && other.IsSettled && Flat(otherPosition - goal) < Flat(_position - goal))
         {
             TouchesStandingAhead = true;
-            TouchesCrowdAtGoal |= other.HasArrived && Flat(other.Destination - goal) < reach * reach;
+            TouchesCrowdAtGoal |= other.HasArrived && other.AcceptedDestination is { } theirs && Flat(theirs - goal) < reach * reach;
         }
         var overlap = reach - distance;
         if (overlap <= Slack * reach)

@@ -160,6 +160,9 @@ public sealed partial class NavAgent
 
     internal Vector3 WorldPosition => _world;
 
+    /// <summary>The accepted destination, or null; unlike <see cref="Destination"/> it never looks the agent up on the mesh.</summary>
+    internal Vector3? AcceptedDestination => _accepted ? _acceptedWorld : null;
+
     /// <summary>Standing and not about to walk: what a crowd forms round.</summary>
     internal bool IsSettled => !Walking && _velocity.LengthSquared() < 0.01f * Speed * Speed;
 }

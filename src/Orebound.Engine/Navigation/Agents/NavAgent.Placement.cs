@@ -106,6 +106,7 @@ public sealed partial class NavAgent
             StandOn(null);
             _onMesh = false;
             _at = NavLocation.None;
+            _accepted = false;
             ClearPath();
             return false;
         }
