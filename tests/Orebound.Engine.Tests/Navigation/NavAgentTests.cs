@@ -349,6 +349,26 @@ public sealed class NavAgentTests : NavTestLevel
     }
 
     [Fact]
+    public void Clones_of_an_agent_template_walk_on_their_own()
+    {
+        Floor();
+        Build();
+        var template = TestWorld.Make("raider", new NavAgent { Speed = 5f, StoppingDistance = 0.25f });
+
+        var a = Component.Instantiate(template).GetComponent<NavAgent>()!; // clones join the running scene
+        var b = Component.Instantiate(template).GetComponent<NavAgent>()!;
+        a.Transform.Position = new Vector3(-6f, 0f, 3f);
+        b.Transform.Position = new Vector3(-6f, 0f, -3f);
+        a.SetDestination(new Vector3(6f, 0f, 3f));
+        b.SetDestination(new Vector3(6f, 0f, -3f));
+
+        Assert.True(RunUntil(() => a.HasArrived && b.HasArrived));
+        Assert.Equal(5f, a.Speed);
+        Assert.True(Flat(new Vector3(6f, 0f, 3f), a.Transform.Position) < 0.3f);
+        Assert.True(Flat(new Vector3(6f, 0f, -3f), b.Transform.Position) < 0.3f);
+    }
+
+    [Fact]
     public void The_agent_makes_its_object_reported_to_trigger_volumes()
     {
         var agent = Agent(Vector3.Zero);
