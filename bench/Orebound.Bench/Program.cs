@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Orebound.Bench.Navigation;
 using Orebound.Bench.Rendering;
 
 // Run all benchmarks, or pick with --filter, e.g.:
@@ -8,6 +9,12 @@ using Orebound.Bench.Rendering;
 if (args.Length > 0 && args[0] == "--render")
 {
     return RenderFrameBench.Run(args[1..]);
+}
+// Frame times while the navigation mesh is rebuilt in the background (a paced frame loop, no window):
+//   dotnet run -c Release --project bench/Orebound.Bench -- --nav-frames [--every S] [--frames N] [--agents N]
+if (args.Length > 0 && args[0] == "--nav-frames")
+{
+    return AsyncUpdateFrameBench.Run(args[1..]);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -63,6 +63,8 @@ public sealed class ParticleEffect : Component, IListedComponent
     private bool _playing;
     private float _cycleTime;
     private float _rateCarry;
+    /// <summary>The enabled collision component on this object, if any; it sets and clears this itself.</summary>
+    internal ParticleCollision? Collision;
 
     /// <summary>The living particles, world space.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -156,7 +158,9 @@ public sealed class ParticleEffect : Component, IListedComponent
         {
             return;
         }
+        Collision?.BeginStep();
         Integrate(deltaTime);
+        Collision?.Dispatch();
         if (_emitting)
         {
             EmitOverTime(deltaTime);
@@ -182,8 +186,14 @@ public sealed class ParticleEffect : Component, IListedComponent
                 continue;
             }
             // Exact for a constant acceleration, however the time is cut into frames.
+            var from = p.Position;
             p.Position += p.Velocity * dt + Gravity * halfDt2;
             p.Velocity += Gravity * dt;
+            if (Collision != null && Collision.Collide(ref p, from) && p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
             var life = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
             p.Color = Vector4.Lerp(StartColor, EndColor, life);
             p.Size = StartSize + (EndSize - StartSize) * life;

@@ -45,6 +45,25 @@ public sealed class BackgroundJobs
     }
 
     /// <summary>
+    /// Blocks until the work of every running job has ended, at most <paramref name="timeout"/>; false when some has
+    /// not. The game still sees them done only at the next frame boundary. For tools and tests that run frames as
+    /// fast as they can and need background work to arrive within a known number of frames.
+    /// </summary>
+    public bool WaitForAll(TimeSpan timeout)
+    {
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        foreach (var job in _running)
+        {
+            var left = System.Diagnostics.Stopwatch.GetElapsedTime(System.Diagnostics.Stopwatch.GetTimestamp(), deadline);
+            if (left <= TimeSpan.Zero ? !job.WorkEnded : !job.WaitForWork(left))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// From now on a job is seen done only in the frame <paramref name="completions"/> gives for it (ordered by frame,
     /// then as seen); jobs the recording never saw done stay running.
     /// </summary>

@@ -85,19 +85,6 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>
-    /// Waits (up to <paramref name="timeout"/>) for the scene being read in the background, if any: for tools and
-    /// tests that run frames as fast as they can and need the load to arrive within a known number of frames.
-    /// </summary>
-    public bool WaitForBackgroundLoad(TimeSpan timeout)
-    {
-        if (_loads.Count == 0 || _loads.Peek().Preparation is not { } preparation)
-        {
-            return true;
-        }
-        return preparation.WaitForWork(timeout);
-    }
-
     internal void MoveToKeptScene(SceneObject root)
     {
         if (root.Scene == KeptScene)

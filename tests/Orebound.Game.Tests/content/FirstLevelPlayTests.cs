@@ -77,7 +77,7 @@ public sealed class FirstLevelPlayTests : IDisposable
         for (var i = 0; i < 2000 && _t.World.Scenes.ActiveScene.Name != "Level2"; i++)
         {
             _t.World.RunFrame(1f / 60f);
-            _t.World.Scenes.WaitForBackgroundLoad(TimeSpan.FromSeconds(10));
+            _t.World.Jobs.WaitForAll(TimeSpan.FromSeconds(10));
         }
         Assert.Equal("Level2", _t.World.Scenes.ActiveScene.Name);
         Assert.Contains(_t.Log, l => l.StartsWith("Level exit: loading scene 1", StringComparison.Ordinal));
@@ -90,7 +90,7 @@ public sealed class FirstLevelPlayTests : IDisposable
         for (var i = 0; i < 2000 && _t.World.Scenes.ActiveScene.Name != "Level2"; i++)
         {
             _t.World.RunFrame(1f / 60f);
-            _t.World.Scenes.WaitForBackgroundLoad(TimeSpan.FromSeconds(10));
+            _t.World.Jobs.WaitForAll(TimeSpan.FromSeconds(10));
         }
         _t.World.RunFrames(5, 1f / 60f);
         Assert.Equal("Level2", _t.World.Scenes.ActiveScene.Name);

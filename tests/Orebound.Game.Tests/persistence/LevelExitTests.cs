@@ -96,7 +96,7 @@ public sealed class LevelExitTests : IDisposable
         for (var i = 0; i < 200 && _t.World.Scenes.ActiveScene.Name != "B"; i++)
         {
             _t.RunFrames(1);
-            _t.World.Scenes.WaitForBackgroundLoad(TimeSpan.FromSeconds(10));
+            _t.World.Jobs.WaitForAll(TimeSpan.FromSeconds(10));
         }
         _t.RunFrames(5);
         Assert.Equal(1, builds);
