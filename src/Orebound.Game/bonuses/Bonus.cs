@@ -106,13 +106,10 @@ public class Bonus : Component, ISaveable
     /// </summary>
     public void LoadData(string data)
     {
-        var record = RecordJson.FromJson<Data>(data);
+        var record = SavedRecord.Read<Data>(data, r => !float.IsFinite(r.timeRemain) || r.timeRemain < 0f
+            ? string.Format(CultureInfo.InvariantCulture, "bonus '{0}': timeRemain {1} is not a number of seconds of at least 0", Name, r.timeRemain)
+            : null);
         var left = record.timeRemain;
-        if (!float.IsFinite(left) || left < 0f)
-        {
-            throw new RecordJsonException(string.Format(CultureInfo.InvariantCulture,
-                "bonus '{0}': timeRemain {1} is not a number of seconds of at least 0", Name, left));
-        }
         if (left > timeActive && timeActive >= 0)
         {
             // A bonus made shorter since the save: it runs no longer than it now lasts.

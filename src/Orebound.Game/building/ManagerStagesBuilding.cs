@@ -74,8 +74,15 @@ public sealed class ManagerStagesBuilding : Component, ISaveable
 
     public void LoadData(string data)
     {
-        var record = RecordJson.FromJson<Data>(data);
-        record.currentStageBuilding = Math.Clamp(record.currentStageBuilding, 0, stages.Length);
+        var record = SavedRecord.Read<Data>(data, r => r.currentStageBuilding < 0
+            ? $"building '{Name}' is at stage {r.currentStageBuilding}; a building never is before its first stage"
+            : null);
+        if (record.currentStageBuilding > stages.Length)
+        {
+            // A building given fewer stages since the save: it stands as far as it can go.
+            World.Current.Log.Warning($"building '{Name}': the save has it at stage {record.currentStageBuilding}, it has {stages.Length}; it stands finished.");
+            record.currentStageBuilding = stages.Length;
+        }
         _Data = record;
         this.Registrate();
         ChooseStage(_Data.currentStageBuilding);

@@ -135,9 +135,10 @@ public sealed class StateConstruction : StateBuilding, ISaveable
 
     public void LoadData(string data)
     {
-        var record = RecordJson.FromJson<Data>(data);
-        // A count below nothing cannot have been delivered.
-        record.stoneInBuild = Math.Max(0, record.stoneInBuild);
+        // A count below nothing can never have been delivered.
+        var record = SavedRecord.Read<Data>(data, r => r.stoneInBuild < 0
+            ? $"construction site '{Name}' has {r.stoneInBuild} delivered; a site never has less than nothing"
+            : null);
         _Data = record;
         ShowCount(_Data.stoneInBuild);
         this.Registrate();

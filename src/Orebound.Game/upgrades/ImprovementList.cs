@@ -108,9 +108,10 @@ public sealed class ImprovementList : Component, ISaveable
 
     public void LoadData(string data)
     {
-        var record = RecordJson.FromJson<Data>(data);
-        // A step before the first cannot be on offer; one past the last is the station's maximum.
-        record.levelCursor = Math.Max(0, record.levelCursor);
+        // A step before the first can never have been on offer; one past the last is the station's maximum.
+        var record = SavedRecord.Read<Data>(data, r => r.levelCursor < 0
+            ? $"upgrade station '{Name}' is at step {r.levelCursor}; a station never is before its first step"
+            : null);
         _Data = record;
         ShowOffer();
         this.Registrate();

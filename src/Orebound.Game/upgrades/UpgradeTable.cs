@@ -94,9 +94,15 @@ public sealed class UpgradeTable : SharedAsset, ISaveable
 
     public void LoadData(string data)
     {
-        var record = RecordJson.FromJson<Data>(data);
-        // A track can have no more levels bought than it has.
-        record.levelCursor = Math.Clamp(record.levelCursor, 0, Levels.Length);
+        var record = SavedRecord.Read<Data>(data, r => r.levelCursor < 0
+            ? $"upgrade track '{Name}' has {r.levelCursor} levels bought; a track never has fewer than none"
+            : null);
+        if (record.levelCursor > Levels.Length)
+        {
+            // A track made shorter since the save: every level it has now is bought.
+            World.Current.Log.Warning($"upgrade track '{Name}': the save has {record.levelCursor} levels bought, the track has {Levels.Length}; all of them count as bought.");
+            record.levelCursor = Levels.Length;
+        }
         _Data = record;
         for (var i = 0; i < _Data.levelCursor; i++)
         {

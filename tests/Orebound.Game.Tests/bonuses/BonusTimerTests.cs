@@ -135,7 +135,8 @@ public sealed class BonusTimerTests : IDisposable
     [InlineData("[12]")]
     public void A_record_of_nonsense_is_refused_and_changes_nothing(string record)
     {
-        Assert.Throws<RecordJsonException>(() => _bonus.LoadData(record));
+        var refused = Assert.ThrowsAny<Exception>(() => _bonus.LoadData(record));
+        Assert.True(refused is RecordJsonException or global::Game.SaveLoadSystem.DamagedRecordException, refused.ToString());
 
         Assert.Equal(30f, _bonus._Data.timeRemain);
         Assert.False(_bonus.IsRunning);

@@ -110,6 +110,19 @@ public sealed class ConstructionSiteTests : IDisposable
         Assert.True(_f.Storage.Amount < held, "the stage on show (stage 1) took instead");
     }
 
+    [Theory]
+    [InlineData("{\"stoneInBuild\":-3}")]
+    [InlineData("{\"stoneInBuld\":3}")]
+    [InlineData("{\"stoneInBuild\":3,\"stoneNeed\":10}")]
+    public void A_damaged_site_record_is_refused_and_the_count_stays(string record)
+    {
+        Build(new[] { 10, 5, 5 });
+        Site.LoadData("{\"stoneInBuild\":4}");
+        Assert.ThrowsAny<Exception>(() => Site.LoadData(record));
+        Assert.Equal(4, Site._Data.stoneInBuild);
+        Assert.Equal("4/10", _house.Labels[0].Value);
+    }
+
     [Fact]
     public void A_restored_count_at_or_above_the_need_shows_and_completes_after_the_next_pass_that_takes()
     {

@@ -47,13 +47,25 @@ public sealed class StageManagerTests : IDisposable
     [Theory]
     [InlineData("{\"currentStageBuilding\":2}", 2, 2)]
     [InlineData("{\"currentStageBuilding\":3}", 3, 2)]
-    [InlineData("{\"currentStageBuilding\":40}", 3, 2)]  // past the end: as far as a building can go
-    [InlineData("{\"currentStageBuilding\":-4}", 0, 0)]
-    public void A_restored_stage_is_shown_and_impossible_ones_are_brought_into_range(string record, int stored, int shown)
+    [InlineData("{\"currentStageBuilding\":40}", 3, 2)]  // fewer stages since the save: as far as a building can go
+    public void A_restored_stage_is_shown_and_one_past_the_end_is_brought_into_range(string record, int stored, int shown)
     {
         _house.Building.LoadData(record);
         Assert.Equal(stored, _house.Building._Data.currentStageBuilding);
         Assert.Equal(shown, _house.ShownStage());
+    }
+
+    [Theory]
+    [InlineData("{\"currentStageBuilding\":-4}")]  // never written by the game
+    [InlineData("{\"currentStage\":2}")]           // a key that is not the record's
+    [InlineData("{}")]                             // its key missing
+    [InlineData("{\"currentStageBuilding\":2,\"x\":1}")]
+    public void A_damaged_stage_record_is_refused_and_the_building_stays_as_it_was(string record)
+    {
+        _house.Building.NextStage();
+        Assert.ThrowsAny<Exception>(() => _house.Building.LoadData(record));
+        Assert.Equal(1, _house.Building._Data.currentStageBuilding);
+        Assert.Equal(1, _house.ShownStage());
     }
 
     [Fact]

@@ -153,6 +153,21 @@ public sealed class UpgradeStationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"levelCursor\":-1}")]
+    [InlineData("{\"levelCurser\":1}")]
+    [InlineData("{}")]
+    public void A_damaged_track_or_station_record_is_refused_and_applies_nothing(string record)
+    {
+        Build(f => new[] { _s.Level("L0"), _s.Level("L1") });
+        _s.Heard.Clear();
+        Assert.ThrowsAny<Exception>(() => _track.LoadData(record));
+        Assert.ThrowsAny<Exception>(() => _s.Station.LoadData(record));
+        Assert.Empty(_s.Heard);
+        Assert.Equal(0, _track._Data.levelCursor);
+        Assert.Equal(0, _s.Station._Data.levelCursor);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(7)]
     public void A_station_restored_at_or_past_its_last_step_shows_its_maximum(int cursor)
