@@ -61,6 +61,13 @@ public sealed class UpgradePadContentTests : IDisposable
         return string.Join("+", live.Select(c => c.SceneObject.GetComponent<UpgradeBlockUI>()!.TextUI!.Value));
     }
 
+    /// <summary>The station as the run's account ("--state-file") reports it.</summary>
+    private System.Text.Json.JsonElement Reported()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(global::Game.StateReport.ToJson(_t.World));
+        return json.RootElement.GetProperty("stations").GetProperty("Upgrade Station").Clone();
+    }
+
     [Fact]
     public void The_pad_stands_apart_from_the_station_it_gives_the_steps_of()
     {
@@ -89,6 +96,8 @@ public sealed class UpgradePadContentTests : IDisposable
         Assert.Equal((0, 0), (Storage("Stones").Amount, Storage("Golds").Amount));
         Assert.Equal("Steel pick", OfferShown());
         Assert.Equal(1, Purchases);
+        Assert.Equal(1, Reported().GetProperty("step").GetInt32());
+        Assert.Equal("Steel pick", Reported().GetProperty("offer").GetString());
         Assert.Empty(_t.ErrorLines());
     }
 
@@ -106,6 +115,7 @@ public sealed class UpgradePadContentTests : IDisposable
         Assert.Equal(4, Station._Data.levelCursor);
         Assert.Equal(4, Purchases);
         Assert.False(Root("Upgrade Pad").ActiveSelf);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, Reported().GetProperty("offer").ValueKind);
     }
 
     [Fact]
