@@ -74,6 +74,7 @@ public static class StateReport
             json.WriteNumber("limit", carried.Limit);
         }
         WriteBonuses(json, world, objects);
+        WriteStations(json, objects);
         var pile = objects.Select(o => o.GetComponent<PickableVisualizer>()).FirstOrDefault(v => v != null);
         if (pile != null)
         {
@@ -107,6 +108,24 @@ public static class StateReport
         {
             json.WriteNumber("moveSpeed", control.PlayerCurrentMoveSpeed);
         }
+    }
+
+    // Each upgrade station's step on offer and the header its panel shows (null once nothing is left).
+    private static void WriteStations(Utf8JsonWriter json, List<SceneObject> objects)
+    {
+        json.WriteStartObject("stations");
+        foreach (var station in objects.Where(o => !o.IsDestroyed).SelectMany(o => o.Components.OfType<Game.UpgradeSystem.ImprovementList>()))
+        {
+            json.WriteStartObject(station.Name);
+            json.WriteNumber("step", station._Data.levelCursor);
+            var header = station.GetComponentInChildren<Game.UpgradeSystem.UpgradeMainUI>()?.Header;
+            var shown = header is { SceneObject: { IsDestroyed: false, IsDestroyPending: false, ActiveInHierarchy: true } }
+                ? header.SceneObject.GetComponent<Game.UpgradeSystem.UpgradeBlockUI>()?.TextUI?.Value
+                : null;
+            json.WriteString("offer", shown);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
     }
 
     private static void WriteJoystick(Utf8JsonWriter json)

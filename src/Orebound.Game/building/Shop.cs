@@ -16,6 +16,9 @@ public sealed class Shop : Component
 
     public SceneEvent TriggerExitEvent = new();
 
+    /// <summary>After each pass that sold something, once it is paid (the till's sound).</summary>
+    public SceneEvent SaleEvent = new();
+
     public ExchangeRate rates = new();
 
     /// <summary>Where items are handed over: the taken ones fly to it, the payment flies from it.</summary>
@@ -60,6 +63,10 @@ public sealed class Shop : Component
             {
                 var taken = rates.storageStone!.TakeResorse(kind, poock, shopPoint);
                 pay.AttachedStorage.AddResorse(pay, taken * kind.Cost, shopPoint);
+                if (taken > 0)
+                {
+                    SaleEvent.Invoke();
+                }
             }
             yield return Pass;
         }

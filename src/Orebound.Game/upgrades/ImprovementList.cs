@@ -46,6 +46,9 @@ public sealed class ImprovementList : Component, ISaveable
         set => ID = SaveableGuid.Write(ID, value);
     }
 
+    /// <summary>A step is on offer and its track still has a level to give: an upgrade would change something.</summary>
+    public bool HasStepLeft => _Data.levelCursor >= 0 && _Data.levelCursor < Upgrades.Length && Upgrades[_Data.levelCursor] is { HasLevelLeft: true };
+
     protected override void Awake() => ShowOffer();
 
     private void ShowOffer()

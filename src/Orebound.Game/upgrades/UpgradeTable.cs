@@ -40,6 +40,9 @@ public sealed class UpgradeTable : SharedAsset, ISaveable
         set => ID = SaveableGuid.Write(ID, value);
     }
 
+    /// <summary>A level is still there to be bought.</summary>
+    public bool HasLevelLeft => _Data.levelCursor < Levels.Length;
+
     protected override void OnEnable()
     {
         _Data.levelCursor = 0;

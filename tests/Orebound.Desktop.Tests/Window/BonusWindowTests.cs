@@ -7,8 +7,9 @@ using Xunit;
 namespace Orebound.Desktop.Tests.Window;
 
 /// <summary>
-/// The first level in a real window, played with the mouse: the speed bonus south of the start, and the rewarded
-/// pad west of it whose advertisement a person watches to the end, or closes early.
+/// The first level in a real window, played with the mouse: the speed bonus south of the start, the rewarded
+/// pad west of it whose advertisement a person watches to the end, or closes early, and the rewarded upgrade pad
+/// beside the upgrade station in the east.
 /// </summary>
 public class BonusWindowTests
 {
@@ -132,6 +133,57 @@ public class BonusWindowTests
         {
             Assert.Equal(gold, root.GetProperty("pile").GetInt32());
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Standing_on_the_upgrade_pad_gives_the_station_s_step_free_only_when_the_advertisement_is_watched_to_the_end(bool watchToTheEnd)
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = Fixtures.TempDir();
+        var state = Path.Combine(dir, "state.json");
+        var shot = Path.Combine(dir, "upgrade.png");
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ad-seconds", "2"))
+        {
+            var window = WaitForNewGame(display, game);
+            // Right is east: along the open row south of the rock until the east wall stops the miner, then up (north)
+            // along the wall onto the golden pad beside the station.
+            Walk(display, window, 160, 0, 2600);
+            Thread.Sleep(300);
+            Walk(display, window, 0, -160, 650);
+            game.WaitForLine(l => l == "Advertisement overlay shown: rewarded", Patience);
+            if (watchToTheEnd)
+            {
+                game.WaitForLine(l => l == "Advertisement overlay: countdown over", Patience);
+            }
+            Thread.Sleep(300);
+            display.Click(window, Layout.CloseCentre.X, Layout.CloseCentre.Y);
+            game.WaitForLine(l => l.StartsWith("Kelvane: rewarded closed", StringComparison.Ordinal), Patience);
+            Thread.Sleep(800); // the shower of sparks over the pad
+            game.Signal("TERM");
+            Assert.Equal(0, game.WaitForExit(Patience));
+
+            var lines = game.Lines;
+            Assert.Single(lines, l => l == "Kelvane: rewarded shown");
+            Assert.Equal(watchToTheEnd, lines.Contains("AdsRewardUpgrade 'Upgrade Pad': step 1 of 'Upgrade Station' given for a watched advertisement."));
+            Assert.DoesNotContain(lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+        }
+
+        var root = State(state);
+        var player = root.GetProperty("player");
+        Assert.InRange(player[0].GetSingle(), 13.4f, 15.8f); // it stood on the pad, clear of the station
+        Assert.InRange(player[2].GetSingle(), 5.8f, 8.2f);
+        // The station's panel shows the step now on offer; the first step raised the carry limit.
+        var station = root.GetProperty("stations").GetProperty("Upgrade Station");
+        Assert.Equal(watchToTheEnd ? 1 : 0, station.GetProperty("step").GetInt32());
+        Assert.Equal(watchToTheEnd ? "Steel pick" : "Bigger bag", station.GetProperty("offer").GetString());
+        Assert.Equal(watchToTheEnd ? 96 : 64, root.GetProperty("limit").GetInt32());
+        Assert.Equal(0, root.GetProperty("storages").GetProperty("Stones").GetInt64());
+        // On the screen, inside the panel over the station: the golden nugget of the pick's price, or the grey stone
+        // of the bag's.
+        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(272f, 275f), 55f, c => c.R > 200 && c.G > 150 && c.B < 110);
+        Assert.True(watchToTheEnd ? gold > 80 : gold < 10, $"gold pixels in the panel: {gold}");
     }
 
     [Fact]

@@ -87,4 +87,20 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("exit with 20 left", _heard[^1]); // the leaving is heard in the physics step, before the pass of that frame
         Assert.Equal(20, _f.Storage.Amount);
     }
+
+    [Fact]
+    public void Each_pass_that_sells_is_announced_once_it_is_paid_and_empty_passes_are_not()
+    {
+        _shop.SaleEvent.AddListener(() => _heard.Add($"sale with {_coins.Amount} paid"));
+        _f.Storage.AddResorse(_ore, 7, null);
+        _player.StepTo(_f.Test, Vector3.Zero);
+        _f.Test.RunFrames(4);
+
+        Assert.Equal(new[]
+        {
+            "enter",
+            "took 5 Ore to Counter", "paid 15 from Counter", "sale with 15 paid",
+            "took 2 Ore to Counter", "paid 6 from Counter", "sale with 21 paid",
+        }, _heard);
+    }
 }
