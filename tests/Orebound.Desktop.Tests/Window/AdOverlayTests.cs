@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Xunit;
@@ -39,7 +40,7 @@ public class AdOverlayTests
             var events = World.World.AddSystem(new UIEventSystem());
             Ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds, AutoClose = false }).adsManager;
             Overlay = new AdOverlay(World.World);
-            Pointers = new PointerRouter(events);
+            Pointers = new PointerRouter(events, KeyInput.Of(World.World));
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Platforms.Window.Input;
 
-/// <summary>Collects the window's mouse, touch and direction keys each frame into the UI's pointer events.</summary>
+/// <summary>
+/// Collects the window's mouse, touch and direction keys each frame into the UI's pointer events, and the keys the
+/// game hears: Escape, the Pause key and a gamepad's Start button all mean <see cref="Key.Escape"/>.
+/// </summary>
 internal sealed class WindowInput : IDisposable
 {
     private readonly MousePointer _mouse = new();
@@ -31,6 +35,11 @@ internal sealed class WindowInput : IDisposable
         var mouseMirrored = _mouse.IsDown || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
         _touches.Poll(events, screenHeight, mouseMirrored);
         _keys.Update(events, HeldDirection(), realDeltaTime, screenWidth, screenHeight);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Pause)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+        {
+            events.Enqueue(Key.Escape);
+        }
     }
 
     /// <summary>Lifts every pointer: the window lost focus and will not hear the releases.</summary>
