@@ -2,7 +2,7 @@ namespace Orebound.Engine.UI;
 
 /// <summary>
 /// An on/off switch: a click flips <see cref="IsOn"/> and invokes <see cref="OnValueChanged"/> with the new value.
-/// <see cref="Checkmark"/> (the knob or tick) is shown while on; <see cref="Background"/> takes
+/// <see cref="Checkmark"/> (the knob or tick) is shown while on and <see cref="OffMark"/> while off; <see cref="Background"/> takes
 /// <see cref="OnColor"/> or <see cref="OffColor"/>, so the state shows in shape and in colour alike.
 /// </summary>
 public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler
@@ -13,6 +13,9 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>Shown while on, hidden while off.</summary>
     public SceneObject? Checkmark;
+
+    /// <summary>Shown while off, hidden while on ("OFF" beside the knob's other place).</summary>
+    public SceneObject? OffMark;
 
     /// <summary>Coloured by the state; none: only the checkmark tells.</summary>
     public Graphic? Background;
@@ -73,6 +76,7 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler
     private void Show()
     {
         Checkmark?.SetActive(_isOn);
+        OffMark?.SetActive(!_isOn);
         if (Background != null)
         {
             Background.Color = _isOn ? OnColor : OffColor;

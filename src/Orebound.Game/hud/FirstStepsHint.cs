@@ -7,7 +7,8 @@ using Orebound.Engine.UI;
 /// A short line at the bottom of the screen that tells a new player what to do first: walk to the rock, let the
 /// pick swing, carry what falls to the building site. Each step shows until the player has done it, then the next;
 /// after the last the hint goes for good. How far the player got is kept in the prefs ("FirstStepsDone"), so a
-/// later start (or the next level) does not teach again what was learnt.
+/// later start (or the next level) does not teach again what was learnt. A step done at once (the first item often
+/// arrives a moment after the first strike) still stays <see cref="MinSeconds"/>, so every line can be read.
 /// </summary>
 public sealed class FirstStepsHint : Component
 {
@@ -29,10 +30,14 @@ public sealed class FirstStepsHint : Component
     /// <summary>Units taken out of these by a receiver end a <see cref="HintGoal.Deliver"/> step.</summary>
     public List<PickableStorage> Storages = new();
 
+    /// <summary>Seconds of game time a line stays at least, however soon its step is done.</summary>
+    public float MinSeconds = 3f;
+
     /// <summary>Invoked each time a step is done (a chime).</summary>
     public SceneEvent StepDoneEvent = new();
 
     private float _shownFor;
+    private bool _goalMet;
 
     /// <summary>Steps done so far; <see cref="Steps"/>' count once the hint is over.</summary>
     public int Done { get; private set; }
@@ -55,14 +60,18 @@ public sealed class FirstStepsHint : Component
 
     protected override void Update()
     {
-        if (Current is not { Goal: HintGoal.Read } step)
+        if (Current is not { } step)
         {
             return;
         }
         _shownFor += Time.DeltaTime;
-        if (_shownFor >= step.Seconds)
+        if (step.Goal == HintGoal.Read && _shownFor >= step.Seconds)
         {
-            Complete(HintGoal.Read);
+            _goalMet = true;
+        }
+        if (_goalMet && _shownFor >= MinSeconds)
+        {
+            Advance();
         }
     }
 
@@ -78,15 +87,25 @@ public sealed class FirstStepsHint : Component
         }
     }
 
-    /// <summary>Ends the current step if <paramref name="goal"/> is what it waits for.</summary>
+    /// <summary>Ends the current step if <paramref name="goal"/> is what it waits for (once its line has been up long enough).</summary>
     public void Complete(HintGoal goal)
     {
         if (Current?.Goal != goal)
         {
             return;
         }
+        _goalMet = true;
+        if (_shownFor >= MinSeconds)
+        {
+            Advance();
+        }
+    }
+
+    private void Advance()
+    {
         Done++;
         _shownFor = 0f;
+        _goalMet = false;
         World.Prefs.SetInt(ProgressKey, Done);
         try
         {

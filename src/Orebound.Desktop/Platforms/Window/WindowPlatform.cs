@@ -109,7 +109,7 @@ internal sealed class WindowPlatform : IPlatform
     public void PollInput(World world, IPointerSink pointers)
     {
         _input.Poll(pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
-        _shortcuts.Poll(world);
+        _shortcuts.Poll(world, _input.Pressed);
         _fps.Update(Raylib.GetFrameTime());
     }
 

@@ -1,3 +1,4 @@
+using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Raylib_cs;
@@ -14,20 +15,20 @@ internal sealed class WindowShortcuts
     /// <summary>F12 was pressed: the frame drawn next is saved as a picture.</summary>
     public bool ScreenshotWanted { get; set; }
 
-    public void Poll(World world)
+    public void Poll(World world, PressedKeys pressed)
     {
         var display = DisplaySettings.Of(world);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (pressed.WasPressed(KeyboardKey.F3))
         {
             display.ShowFrameRate = !display.ShowFrameRate;
             display.Store();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (pressed.WasPressed(KeyboardKey.F11))
         {
             display.Fullscreen = !display.Fullscreen;
             display.Store();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (pressed.WasPressed(KeyboardKey.F12))
         {
             ScreenshotWanted = true;
         }

@@ -17,6 +17,9 @@ internal sealed class WindowInput : IDisposable
     private readonly TouchPointers _touches = new();
     private readonly KeyboardFinger _keys = new();
 
+    /// <summary>This frame's key presses, for the window's own keys as well.</summary>
+    public PressedKeys Pressed { get; } = new();
+
     /// <summary>Starts hearing the mouse button's every press and release (the window is open).</summary>
     public void Open(World world)
     {
@@ -35,7 +38,8 @@ internal sealed class WindowInput : IDisposable
         var mouseMirrored = _mouse.IsDown || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
         _touches.Poll(events, screenHeight, mouseMirrored);
         _keys.Update(events, HeldDirection(), realDeltaTime, screenWidth, screenHeight);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Pause)
+        Pressed.Poll();
+        if (Pressed.WasPressed(KeyboardKey.Escape) || Pressed.WasPressed(KeyboardKey.Pause)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
         {
             events.Enqueue(Key.Escape);
