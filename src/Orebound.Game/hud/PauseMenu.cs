@@ -137,6 +137,7 @@ public sealed class PauseMenu : Component
         var display = DisplaySettings.Of(World);
         display.ShowFrameRate = on;
         display.Store();
+        World.Log.Info(on ? "Pause menu: frame rate shown" : "Pause menu: frame rate hidden");
     }
 
     public void SetHighContrast(bool on)

@@ -8,7 +8,7 @@ using Orebound.Engine.UI;
 namespace Orebound.Game.Tests.hud;
 
 /// <summary>
-/// The repository's first level as a player sees it on a 1280 × 720 screen, with the UI event system: presses and
+/// The repository's first level as a player sees it on a screen (1280 × 720 unless told), with the UI event system: presses and
 /// keys reach the game the way the platform hands them over, and the menu's controls are found where they are drawn.
 /// </summary>
 internal sealed class FirstLevelScreen : IDisposable
@@ -16,7 +16,20 @@ internal sealed class FirstLevelScreen : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly System.Reflection.Assembly[] Hooks = { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly };
 
-    public FirstLevelScreen(params string[] samples) => Start(samples);
+    public FirstLevelScreen(params string[] samples)
+        : this(1280, 720, samples)
+    {
+    }
+
+    public FirstLevelScreen(int width, int height, params string[] samples)
+    {
+        Width = width;
+        Height = height;
+        Start(samples);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
 
     public TestWorld Test { get; } = new();
     public World World => Test.World;
@@ -31,7 +44,7 @@ internal sealed class FirstLevelScreen : IDisposable
 
     private void Start(string[] samples)
     {
-        World.Screen.SetSize(1280, 720);
+        World.Screen.SetSize(Width, Height);
         var settings = new KelvaneSettings { Experiment = new List<string>(), AnalyticsEnabled = false };
         settings.Samples.AddRange(samples);
         KelvaneManager.Start(settings);
