@@ -52,8 +52,13 @@ public sealed class Occluder : Component
     {
         var target = _inTheWayFrame == frame ? Math.Clamp(FadedAlpha, 0f, 1f) : 1f;
         var step = FadeSeconds > 0f ? realDeltaTime / FadeSeconds : 1f;
+        var before = Visibility;
         Visibility = Visibility < target ? MathF.Min(target, Visibility + step) : MathF.Max(target, Visibility - step);
-        Apply();
+        // Held faded, nothing changes: the shapes keep what they were given.
+        if (Visibility != before)
+        {
+            Apply();
+        }
         if (Visibility < 1f || target < 1f)
         {
             return true;
