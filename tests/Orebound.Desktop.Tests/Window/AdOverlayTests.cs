@@ -252,7 +252,10 @@ public class AdOverlayTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 500)]
+    [InlineData(640, 360)]
     [InlineData(720, 1280)] // a tall window
+    [InlineData(405, 720)]
+    [InlineData(1920, 1080)]
     [InlineData(3840, 2160)]
     public void The_layout_keeps_the_card_and_the_close_control_inside_the_window_and_apart(int width, int height)
     {
