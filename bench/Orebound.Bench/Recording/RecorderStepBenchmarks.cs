@@ -55,5 +55,9 @@ public class RecorderStepBenchmarks
         public void Enqueue(PointerEvent pointerEvent)
         {
         }
+
+        public void Enqueue(Orebound.Engine.Input.Key key)
+        {
+        }
     }
 }

@@ -8,6 +8,7 @@ using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
 using Orebound.Engine;
 using Orebound.Engine.Effects;
+using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Raylib_cs;
@@ -134,7 +135,7 @@ internal static class RenderFrameBench
         // The window host's own per-frame pieces: reading the devices into the pointer router, the advertisement
         // overlay, and the frame-rate readout (shown).
         var input = new WindowInput();
-        var pointers = new PointerRouter(events);
+        var pointers = new PointerRouter(events, KeyInput.Of(world));
         var overlay = new AdOverlay(world);
         var overlayRenderer = new AdOverlayRenderer(font);
         var fps = new FpsOverlay(visible: true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 
 namespace Orebound.Desktop.Host;
@@ -113,6 +114,11 @@ internal sealed class AdOverlay : IPointerSink
                 }
                 break;
         }
+    }
+
+    /// <summary>A key while the overlay is shown: the advertisement holds the keys too, so the game hears none (no menu opens under it).</summary>
+    public void Enqueue(Key key)
+    {
     }
 
     /// <summary>Forgets a press on the close control without clicking: the window lost the pointer, nobody let go.</summary>

@@ -1,5 +1,6 @@
 using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 
 namespace Orebound.Desktop.Host;
@@ -7,7 +8,7 @@ namespace Orebound.Desktop.Host;
 /// <summary>
 /// Runs a world over a platform, one frame at a time: the platform's pointer events go to the UI (or to the
 /// advertisement overlay while one is shown), the world runs its frame, the platform draws. Focus loss, minimising
-/// and closing (the window, Escape, SIGTERM, Ctrl+C, the frame limit) become the app's pause, resume and quit.
+/// and closing (the window, the game's quit, SIGTERM, Ctrl+C, the frame limit) become the app's pause, resume and quit.
 /// The window and a run without one share this loop, so both hear input the same way. With a recorder, everything
 /// the loop takes from the platform is written down as the frame uses it.
 /// </summary>
@@ -34,7 +35,7 @@ internal sealed class GameHost
         _options = options;
         _stopRequest = stopRequest ?? (static () => null);
         var ui = world.GetSystem<UIEventSystem>() ?? world.AddSystem(new UIEventSystem());
-        _pointers = new PointerRouter(ui);
+        _pointers = new PointerRouter(ui, KeyInput.Of(world));
         _input = options.Recorder?.Listen(_pointers) ?? _pointers;
         _ad = new AdOverlay(world);
         _app = new AppNotifications(world);
@@ -86,6 +87,10 @@ internal sealed class GameHost
             if (_platform.CloseRequest is { } close)
             {
                 return close;
+            }
+            if (_world.App.QuitRequest is { } quit)
+            {
+                return quit;
             }
             RunFrame(lastFrame: _options.Frames is { } limit && _frames + 1 >= limit);
             if (_options.Frames is { } max && _frames >= max)

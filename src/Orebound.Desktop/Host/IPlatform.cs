@@ -22,7 +22,7 @@ internal interface IPlatform : IDisposable
     bool IsFocused { get; }
     bool IsMinimized { get; }
 
-    /// <summary>Why the platform wants to close (its close button, Escape), or null.</summary>
+    /// <summary>Why the platform wants to close (its close button), or null.</summary>
     string? CloseRequest { get; }
 
     /// <summary>Real seconds the last frame took.</summary>

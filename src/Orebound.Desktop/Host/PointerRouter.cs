@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 
 namespace Orebound.Desktop.Host;
@@ -7,14 +8,19 @@ namespace Orebound.Desktop.Host;
 /// Passes the devices' pointer events to the game's UI, unless something over the game (an advertisement) holds
 /// the pointers: then they all go there. When a hold begins, every pointer the UI has down is lifted where it was,
 /// so a stick being steered lets go instead of steering on under the overlay; the rest of that press, and any press
-/// made during the hold, never reaches the UI.
+/// made during the hold, never reaches the UI. Keys go to the game's key input, or to the hold while there is one.
 /// </summary>
 internal sealed class PointerRouter : IPointerSink
 {
     private readonly UIEventSystem _ui;
+    private readonly KeyInput _keys;
     private readonly List<(int Id, Vector2 Position)> _downAtUI = new();
 
-    public PointerRouter(UIEventSystem ui) => _ui = ui;
+    public PointerRouter(UIEventSystem ui, KeyInput keys)
+    {
+        _ui = ui;
+        _keys = keys;
+    }
 
     /// <summary>Who holds the pointers; none: the UI gets them.</summary>
     public IPointerSink? Capture { get; private set; }
@@ -60,6 +66,16 @@ internal sealed class PointerRouter : IPointerSink
                 return;
         }
         _ui.Enqueue(pointerEvent);
+    }
+
+    public void Enqueue(Key key)
+    {
+        if (Capture != null)
+        {
+            Capture.Enqueue(key);
+            return;
+        }
+        _keys.Enqueue(key);
     }
 
     private int IndexOf(int pointerId)

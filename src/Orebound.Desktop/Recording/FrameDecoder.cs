@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orebound.Engine.Input;
 using Orebound.Engine.Jobs;
 using Orebound.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Orebound.Desktop.Recording;
 internal sealed class FrameDecoder(string path)
 {
     private readonly List<RecordedFrame> _frames = new();
-    private readonly List<PointerEvent> _events = new();
+    private readonly List<RecordedInput> _events = new();
     private readonly List<JobCompletion> _jobs = new();
     private RunSetup _setup = null!;
     private float _frameTime = float.NaN;
@@ -105,15 +106,25 @@ internal sealed class FrameDecoder(string path)
 
     private void DecodeEvents(ref ChunkCursor read, int frame)
     {
-        // An event takes 10 bytes at least: a count beyond what is left is damage, not a busy frame.
-        var count = read.Count($"frame {frame}: pointer events", read.Left / 10);
+        // An event takes 2 bytes at least (a key): a count beyond what is left is damage, not a busy frame.
+        var count = read.Count($"frame {frame}: input events", read.Left / 2);
         for (var i = 0; i < count; i++)
         {
-            var field = $"frame {frame}, pointer event {i}";
+            var field = $"frame {frame}, input event {i}";
             var kind = read.Byte($"{field}: kind");
+            if (kind == RecordingFormat.KeyEvent)
+            {
+                var key = read.Byte($"{field}: key");
+                if (!Enum.IsDefined((Key)key))
+                {
+                    throw read.Fault($"{field}: key {key}: expected one of the game's keys (0: Escape)", -1);
+                }
+                _events.Add(RecordedInput.Of((Key)key));
+                continue;
+            }
             if (kind > (byte)PointerEventKind.Up)
             {
-                throw read.Fault($"{field}: kind {kind}: expected 0 (down), 1 (drag) or 2 (up)", -1);
+                throw read.Fault($"{field}: kind {kind}: expected 0 (down), 1 (drag), 2 (up) or 3 (a key)", -1);
             }
             var zigzag = (uint)read.Varint($"{field}: pointer id");
             var id = (int)(zigzag >> 1) ^ -(int)(zigzag & 1);
@@ -123,7 +134,7 @@ internal sealed class FrameDecoder(string path)
             {
                 throw read.Fault($"{field}: position ({x}, {y}): expected a point on the screen", -8);
             }
-            _events.Add(new PointerEvent((PointerEventKind)kind, id, new Vector2(x, y)));
+            _events.Add(RecordedInput.Of(new PointerEvent((PointerEventKind)kind, id, new Vector2(x, y))));
         }
     }
 

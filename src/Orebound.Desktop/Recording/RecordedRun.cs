@@ -6,7 +6,7 @@ namespace Orebound.Desktop.Recording;
 /// <summary>A recording read whole: where the run started, its frames with their pointer events, the background jobs' completions, and how it ended.</summary>
 internal sealed class RecordedRun
 {
-    public RecordedRun(string path, RunSetup setup, RecordedFrame[] frames, PointerEvent[] events, JobCompletion[] jobs, string endReason)
+    public RecordedRun(string path, RunSetup setup, RecordedFrame[] frames, RecordedInput[] events, JobCompletion[] jobs, string endReason)
     {
         Path = path;
         Setup = setup;
@@ -22,8 +22,8 @@ internal sealed class RecordedRun
 
     public RecordedFrame[] Frames { get; }
 
-    /// <summary>Every frame's pointer events, one after another, in the order the platform queued them.</summary>
-    public PointerEvent[] Events { get; }
+    /// <summary>Every frame's pointer events and keys, one after another, in the order the platform queued them.</summary>
+    public RecordedInput[] Events { get; }
 
     /// <summary>When the recorded run saw each background job done, by the world's frame number, in the order it saw them.</summary>
     public JobCompletion[] Jobs { get; }

@@ -23,7 +23,13 @@ internal static class RecordingFormat
 {
     public static ReadOnlySpan<byte> Magic => "OBRECORD"u8;
 
-    public const ushort Version = 1;
+    /// <summary>2: a frame's events may hold keys (kind 3, then the key). Version 1 recordings, which hold none, still replay.</summary>
+    public const ushort Version = 2;
+
+    public const ushort OldestVersion = 1;
+
+    /// <summary>The kind byte of a key among a frame's events (pointer events are 0 to 2).</summary>
+    public const byte KeyEvent = 3;
 
     /// <summary>Bytes before the first chunk: the magic and the version.</summary>
     public const int PreambleLength = 10;

@@ -31,9 +31,9 @@ internal static class RecordingReader
             throw RecordingException.At(path, 0, "not an Orebound recording: expected it to start with \"OBRECORD\"");
         }
         var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8));
-        if (version != RecordingFormat.Version)
+        if (version < RecordingFormat.OldestVersion || version > RecordingFormat.Version)
         {
-            throw RecordingException.At(path, 8, $"format version {version}: this program replays version {RecordingFormat.Version} recordings");
+            throw RecordingException.At(path, 8, $"format version {version}: this program replays version {RecordingFormat.OldestVersion} to {RecordingFormat.Version} recordings");
         }
 
         var frames = new FrameDecoder(path);

@@ -1,5 +1,6 @@
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.Jobs;
 using Orebound.Engine.UI;
 
@@ -17,7 +18,7 @@ internal sealed class RunRecorder : IDisposable
 {
     private readonly RecordingFile _file;
     private readonly ChunkBuffer _chunk;
-    private readonly List<PointerEvent> _events = new(64);
+    private readonly List<RecordedInput> _events = new(64);
     private readonly List<JobCompletion> _jobs = new();
     private RunSetup _setup;
     private World? _world;
@@ -98,7 +99,16 @@ internal sealed class RunRecorder : IDisposable
     {
         if (_world != null && !_ended)
         {
-            _events.Add(pointerEvent);
+            _events.Add(RecordedInput.Of(pointerEvent));
+        }
+    }
+
+    /// <summary>A key the platform queued this frame, in its place among the pointer events.</summary>
+    public void Key(Key key)
+    {
+        if (_world != null && !_ended)
+        {
+            _events.Add(RecordedInput.Of(key));
         }
     }
 
@@ -247,8 +257,15 @@ internal sealed class RunRecorder : IDisposable
     private void WriteEvents()
     {
         _chunk.Varint(_events.Count);
-        foreach (var e in _events)
+        foreach (var input in _events)
         {
+            if (input.IsKey)
+            {
+                _chunk.Byte(RecordingFormat.KeyEvent);
+                _chunk.Byte((byte)input.Key);
+                continue;
+            }
+            var e = input.Pointer;
             _chunk.Byte((byte)e.Kind);
             _chunk.Varint((e.PointerId << 1) ^ (e.PointerId >> 31));
             _chunk.Single(e.Position.X);

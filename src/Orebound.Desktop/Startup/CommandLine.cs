@@ -16,8 +16,9 @@ public sealed record CommandLine
     public const string HelpText =
         Usage + "\n" +
         "\n" +
-        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys) to walk, F3 shows the frame rate,\n" +
-        "Escape or closing the window saves and quits.\n" +
+        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys) to walk. Escape opens the menu\n" +
+        "(resume, volume, fullscreen, frame rate, high contrast, save and quit); F3 shows the frame rate, F11 switches\n" +
+        "fullscreen, F12 saves a screenshot into the data folder's screenshots/; closing the window saves and quits.\n" +
         "\n" +
         "  --data-dir DIR         keep the save, the settings and the log in DIR (default: the per-user data folder)\n" +
         "  --content DIR          load the scenes and assets from DIR (default: the nearest content/ folder)\n" +

@@ -18,6 +18,12 @@ public sealed class AppLifecycle
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
 
+    /// <summary>Why the game asked to end the run (its menu's quit), or null; the platform closes as if its window were closed.</summary>
+    public string? QuitRequest { get; private set; }
+
+    /// <summary>Asks the platform to close the app at the end of this frame: pause (which saves) and quit follow there.</summary>
+    public void RequestQuit(string reason) => QuitRequest ??= reason;
+
     /// <summary>The start-up hooks declared in <paramref name="assemblies"/>, in the order they run.</summary>
     public static IReadOnlyList<MethodInfo> FindStartupHooks(IEnumerable<Assembly> assemblies)
     {

@@ -35,14 +35,12 @@ public sealed partial class NavigationWorld : IWorldSystem, IDisposable
     /// <summary>Meshes registered now.</summary>
     public int RegisteredCount => _registered.Count;
 
-    /// <summary>Path searches made for agents per frame at most; the rest wait for the next frame.</summary>
-    public int MaxPathSearchesPerFrame { get; set; } = 8;
-
     /// <summary>
-    /// No further path search starts in a frame once this much time has gone on them (the first always runs), so a
-    /// wave of agents asking at once spreads over a few frames. Zero: no limit but the count.
+    /// Path searches made for agents per frame at most; the rest wait for the next frame, so a wave asking at once
+    /// spreads over a few frames. A count, not a time: how many paths a frame finds must not depend on the
+    /// machine's speed, or a replay would walk its bots differently.
     /// </summary>
-    public TimeSpan PathSearchTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(0.1);
+    public int MaxPathSearchesPerFrame { get; set; } = 8;
 
     // ---- Settings and costs. ----
 
@@ -144,7 +142,7 @@ public sealed partial class NavigationWorld : IWorldSystem, IDisposable
     void IWorldSystem.OnPoll(World world)
     {
         PollUpdates();
-        Agents.FindPaths(MaxPathSearchesPerFrame, PathSearchTimePerFrame);
+        Agents.FindPaths(MaxPathSearchesPerFrame);
         Agents.Step(world.Time.DeltaTime);
     }
 

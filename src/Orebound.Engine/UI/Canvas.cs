@@ -27,6 +27,9 @@ public sealed class Canvas : Component, IListedComponent
     /// <summary>0 follows the screen's width, 1 its height, in between a blend of the two.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>How the reference resolution becomes the scale factor: matched (<see cref="MatchWidthOrHeight"/>) or fitted inside.</summary>
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+
     public float ConstantScaleFactor = 1f;
 
     /// <summary>World space: drawn facing the camera from wherever it is seen (labels over sites and stations).</summary>
@@ -61,6 +64,10 @@ public sealed class Canvas : Component, IListedComponent
             }
             if (ReferenceResolution.X > 0f && ReferenceResolution.Y > 0f && World.Screen.Width > 0 && World.Screen.Height > 0)
             {
+                if (ScaleMode == CanvasScaleMode.Fit)
+                {
+                    return MathF.Min(World.Screen.Width / ReferenceResolution.X, World.Screen.Height / ReferenceResolution.Y);
+                }
                 // A blend in log space, so halving the width and doubling the height cancel out at 0.5.
                 var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
                 var logWidth = MathF.Log2(World.Screen.Width / ReferenceResolution.X);

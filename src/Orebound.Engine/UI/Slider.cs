@@ -40,6 +40,13 @@ public sealed class Slider : Component
         }
     }
 
+    /// <summary>Shows <paramref name="value"/> (kept in range) without telling the listeners (a menu showing the current settings).</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        _value = Clamp(value);
+        UpdateFill();
+    }
+
     /// <summary>The value's place in the range, 0 at the minimum and 1 at the maximum.</summary>
     public float NormalizedValue
     {

@@ -140,6 +140,21 @@ public sealed class UIEventSystem : IWorldSystem
         data.PressedElement = null;
     }
 
+    /// <summary>
+    /// Lifts every pointer held down where it is now, as if it had let go (a menu opening over the game): each press's
+    /// up receiver hears it at once, and the rest of that press never reaches the UI. The next press starts afresh.
+    /// </summary>
+    public void LiftAll(World world)
+    {
+        foreach (var state in _pointers)
+        {
+            if (state.IsDown)
+            {
+                Up(world, PointerEvent.Up(state.Id, state.Data.Position));
+            }
+        }
+    }
+
     private static Component? FindHandler<T>(SceneObject from) where T : class
     {
         for (var t = from.Transform; t != null; t = t.Parent)

@@ -8,6 +8,8 @@ using Orebound.Engine.Animation;
 /// Shows the miner model of the player's A/B sample: the high-contrast one for "PlayerContrast", the default one for
 /// "PlayerDefault" (which wins when a player is in both), and points the movement and mining at that model's
 /// animator. In neither sample the scene's own model and animators stay. Decided once, when the scene starts.
+/// The player's high-contrast setting, once chosen (<see cref="HighContrast"/>), wins over the sample, and the
+/// pause menu switches the model at once through <see cref="ShowContrast"/>.
 /// </summary>
 public sealed class ABTest : Component
 {
@@ -24,7 +26,32 @@ public sealed class ABTest : Component
 
     public MinerInteractor? Interactor;
 
-    protected override void Awake() => GetABVariant();
+    /// <summary>True while the high-contrast model is the one shown.</summary>
+    public bool IsContrastShown => PlayerContrast != null && PlayerContrast.SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (HighContrast.Read(World) is { } chosen)
+        {
+            World.Log.Info(chosen ? "High contrast: on (the player's setting)" : "High contrast: off (the player's setting)");
+            ShowContrast(chosen);
+            return;
+        }
+        GetABVariant();
+    }
+
+    /// <summary>Shows the high-contrast model (or the default one) and points movement and mining at its animator.</summary>
+    public void ShowContrast(bool contrast)
+    {
+        if (contrast)
+        {
+            Show(PlayerContrast, PlayerNormal);
+        }
+        else
+        {
+            Show(PlayerNormal, PlayerContrast);
+        }
+    }
 
     private void GetABVariant()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Xunit;
@@ -30,7 +31,7 @@ public class KeyboardFingerTests
         {
             World.World.Screen.SetSize(1280, 720);
             Events = World.World.AddSystem(new UIEventSystem());
-            Pointers = new PointerRouter(Events);
+            Pointers = new PointerRouter(Events, KeyInput.Of(World.World));
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();

@@ -28,6 +28,10 @@ public sealed class RecorderTests : IDisposable
         public void Enqueue(PointerEvent pointerEvent)
         {
         }
+
+        public void Enqueue(Orebound.Engine.Input.Key key)
+        {
+        }
     }
 
     /// <summary>A frame as a platform would give it: its step, the screen, the window's state, its pointer events.</summary>
@@ -89,10 +93,43 @@ public sealed class RecorderTests : IDisposable
             var (want, got) = (frames[i], run.Frames[i]);
             Assert.Equal(BitConverter.SingleToInt32Bits(want.Step), BitConverter.SingleToInt32Bits(got.FrameTime));
             Assert.Equal((want.Width, want.Height, want.Focused, want.Minimized), (got.ScreenWidth, got.ScreenHeight, got.Focused, got.Minimized));
-            Assert.Equal(want.Events, run.Events.AsSpan(got.FirstEvent, got.EventCount).ToArray());
+            Assert.Equal(want.Events.Select(RecordedInput.Of), run.Events.AsSpan(got.FirstEvent, got.EventCount).ToArray());
         }
         // Started before the world's frames 101 and 651 (it counts from 1), done at once, seen as those frames began.
         Assert.Equal(new[] { (101L, 1, "scene 'Quarry'"), (651L, 2, "navigation mesh") }, run.Jobs.Select(j => (j.Frame, j.JobId, j.Name)));
+    }
+
+    [Fact]
+    public void Keys_read_back_in_their_place_among_the_pointer_events()
+    {
+        var file = Path.Combine(_dir, "keys.obrec");
+        var press = PointerEvent.Down(PointerEvent.MousePointerId, new Vector2(10f, 20f));
+        var release = PointerEvent.Up(PointerEvent.MousePointerId, new Vector2(10f, 20f));
+        using var test = new TestWorld();
+        using (var recorder = RunRecorder.Create(file, new RunSetup()))
+        {
+            recorder.Begin(test.World, "Window", watched: true, 1280, 720);
+            var sink = recorder.Listen(new Discard());
+            recorder.Window(true, false);
+            recorder.FrameTime(1f / 60f);
+            sink.Enqueue(press);
+            sink.Enqueue(Orebound.Engine.Input.Key.Escape);
+            sink.Enqueue(release);
+            test.World.RunFrame(1f / 60f);
+            recorder.EndFrame();
+            recorder.FrameTime(1f / 60f);
+            sink.Enqueue(Orebound.Engine.Input.Key.Escape);
+            test.World.RunFrame(1f / 60f);
+            recorder.EndFrame();
+            recorder.End("done");
+        }
+
+        var run = RecordedRun.Read(file);
+
+        Assert.Equal(
+            new[] { RecordedInput.Of(press), RecordedInput.Of(Orebound.Engine.Input.Key.Escape), RecordedInput.Of(release), RecordedInput.Of(Orebound.Engine.Input.Key.Escape) },
+            run.Events);
+        Assert.Equal((0, 3, 3, 1), (run.Frames[0].FirstEvent, run.Frames[0].EventCount, run.Frames[1].FirstEvent, run.Frames[1].EventCount));
     }
 
     [Fact]

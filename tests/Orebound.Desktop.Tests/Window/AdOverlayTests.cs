@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Xunit;
@@ -39,7 +40,7 @@ public class AdOverlayTests
             var events = World.World.AddSystem(new UIEventSystem());
             Ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds, AutoClose = false }).adsManager;
             Overlay = new AdOverlay(World.World);
-            Pointers = new PointerRouter(events);
+            Pointers = new PointerRouter(events, KeyInput.Of(World.World));
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
@@ -251,7 +252,10 @@ public class AdOverlayTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 500)]
+    [InlineData(640, 360)]
     [InlineData(720, 1280)] // a tall window
+    [InlineData(405, 720)]
+    [InlineData(1920, 1080)]
     [InlineData(3840, 2160)]
     public void The_layout_keeps_the_card_and_the_close_control_inside_the_window_and_apart(int width, int height)
     {

@@ -75,10 +75,10 @@ public class BonusWindowTests
         Assert.InRange(speed.GetProperty("timeRemain").GetSingle(), 14f, 19.5f);
         Assert.Equal(11f, root.GetProperty("moveSpeed").GetSingle());
 
-        // The panel at the top right: its yellow countdown digits on the dark card.
-        var digits = ScreenshotCheck.CountPixels(shot, new Vector2(1205f, 51f), 26f, c => c.R > 230 && c.G is > 180 and < 230 && c.B < 120);
+        // The panel at the top right, under the pause button: its yellow countdown digits on the dark card.
+        var digits = ScreenshotCheck.CountPixels(shot, new Vector2(1205f, 127f), 26f, c => c.R > 230 && c.G is > 180 and < 230 && c.B < 120);
         Assert.True(digits > 60, $"the countdown's digits: {digits} pixels");
-        var card = ScreenshotCheck.PixelAt(shot, new Vector2(1000f, 30f));
+        var card = ScreenshotCheck.PixelAt(shot, new Vector2(1000f, 106f));
         Assert.True(card.R < 60 && card.B > card.G, $"the panel's card: {card}");
 
         // Saved at the close: the bonus comes back running with its time left.
@@ -180,10 +180,10 @@ public class BonusWindowTests
         Assert.Equal(watchToTheEnd ? "Steel pick" : "Bigger bag", station.GetProperty("offer").GetString());
         Assert.Equal(watchToTheEnd ? 96 : 64, root.GetProperty("limit").GetInt32());
         Assert.Equal(0, root.GetProperty("storages").GetProperty("Stones").GetInt64());
-        // On the screen, inside the panel over the station: the golden nugget of the pick's price, or the grey stone
-        // of the bag's.
-        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(272f, 275f), 55f, c => c.R > 200 && c.G > 150 && c.B < 110);
-        Assert.True(watchToTheEnd ? gold > 80 : gold < 10, $"gold pixels in the panel: {gold}");
+        // On the screen, the price row of the panel over the station: the golden nugget of the pick's price, or the
+        // grey stone of the bag's.
+        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(242f, 316f), 28f, c => c.R > 200 && c.G > 150 && c.B < 110);
+        Assert.True(watchToTheEnd ? gold > 40 : gold < 10, $"gold pixels in the panel's price: {gold}");
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class GameWindowTests
     }
 
     [Fact]
-    public void A_drag_walks_the_miner_toward_the_rock_and_closing_the_window_saves_the_game()
+    public void A_drag_walks_the_miner_toward_the_rock_and_quitting_from_the_menu_saves_the_game()
     {
         using var display = VirtualDisplay.Start();
         var dir = TempDir();
@@ -59,12 +59,12 @@ public class GameWindowTests
             Drag(display, window, 0, -160, 900);
             Thread.Sleep(300);
 
-            display.XDoTool("key", "--window", window, "Escape");
+            PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit();
             Assert.Equal(0, game.WaitForExit(Patience));
             var lines = game.Lines;
-            var closing = lines.ToList().FindIndex(l => l.Contains("Window closing", StringComparison.Ordinal));
+            var closing = lines.ToList().FindIndex(l => l.Contains("Window closing (quit from the menu)", StringComparison.Ordinal));
             var saving = lines.ToList().FindLastIndex(l => l == "############# SAVE SYSTEM: PROCESSING SAVING");
-            Assert.True(closing >= 0 && saving > closing, $"closing the window saves:\n{game.Output}");
+            Assert.True(closing >= 0 && saving > closing, $"quitting from the menu saves:\n{game.Output}");
         }
 
         using (var json = JsonDocument.Parse(File.ReadAllText(state)))
@@ -98,7 +98,7 @@ public class GameWindowTests
             var window = WaitForNewGame(display, game);
             Drag(display, window, 0, -160, 1200);
             Thread.Sleep(9000); // the miner swings by itself while it stands at the rock
-            display.XDoTool("key", "--window", window, "Escape");
+            PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit();
             Assert.Equal(0, game.WaitForExit(Patience));
         }
         JsonElement before;

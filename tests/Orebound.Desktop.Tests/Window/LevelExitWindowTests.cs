@@ -76,7 +76,7 @@ public class LevelExitWindowTests
             game.WaitForLine(l => l.StartsWith("First frame of 'Level2' (#1)", StringComparison.Ordinal), Patience);
             display.XDoTool("mouseup", "1");
             Thread.Sleep(1500);
-            display.XDoTool("key", "--window", window, "Escape");
+            PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit(); // the second level has its menu too
             Assert.Equal(0, game.WaitForExit(Patience));
 
             var lines = game.Lines.ToList();

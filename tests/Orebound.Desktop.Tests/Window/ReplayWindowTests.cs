@@ -67,7 +67,8 @@ public class ReplayWindowTests
             // Whatever is left of the minute: back north-east into the field.
             var left = 62_000 - (int)session.ElapsedMilliseconds;
             Drag(display, window, 600, 420, 80, -160, holdMilliseconds: Math.Max(1000, left));
-            display.XDoTool("key", "--window", window, "Escape");
+            // Escape is a key the game hears: the menu it opens, and its quit, are in the recording too.
+            PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit();
             Assert.Equal(0, game.WaitForExit(Patience));
             Assert.Contains(game.Lines, l => l.StartsWith($"orebound: recorded ", StringComparison.Ordinal));
         }
@@ -89,7 +90,7 @@ public class ReplayWindowTests
         var code = GameProgram.Run(["--replay", recording, "--headless", "--data-dir", replayed, "--state-file", Path.Combine(dir, "replayed.json")], output, error);
 
         Assert.True(code == 0, error.ToString());
-        Assert.Contains("the recorded run ended: window closed", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("the recorded run ended: quit from the menu", output.ToString(), StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(Path.Combine(played, "save.data")), File.ReadAllBytes(Path.Combine(replayed, "save.data")));
         Assert.Equal(recordedState, File.ReadAllText(Path.Combine(dir, "replayed.json")));
     }

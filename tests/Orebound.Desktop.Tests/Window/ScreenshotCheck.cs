@@ -76,6 +76,45 @@ internal static class ScreenshotCheck
         }
     }
 
+    /// <summary>
+    /// The middle of the pixels <paramref name="match"/> accepts (window pixels, y down) and how many there are, looking
+    /// at every second pixel each way; null when fewer than <paramref name="least"/> are found.
+    /// </summary>
+    public static (Vector2 Centre, int Count)? Find(string path, Func<Color, bool> match, int least = 100)
+    {
+        var image = Load(path);
+        try
+        {
+            var sum = Vector2.Zero;
+            var count = 0;
+            for (var y = 0; y < image.Height; y += 2)
+            {
+                for (var x = 0; x < image.Width; x += 2)
+                {
+                    if (match(Raylib.GetImageColor(image, x, y)))
+                    {
+                        sum += new Vector2(x, y);
+                        count++;
+                    }
+                }
+            }
+            return count >= least ? (sum / count, count) : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The picture's size.</summary>
+    public static (int Width, int Height) Size(string path)
+    {
+        var image = Load(path);
+        var size = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        return size;
+    }
+
     private static Image Load(string path)
     {
         var image = Raylib.LoadImage(path);

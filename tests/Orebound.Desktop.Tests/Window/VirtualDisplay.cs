@@ -23,9 +23,30 @@ internal sealed class VirtualDisplay : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start() => Start(Width, Height);
+
+    /// <summary>A display whose screen is <paramref name="width"/> × <paramref name="height"/> (a large window needs a large screen).</summary>
+    public static VirtualDisplay Start(int width, int height)
     {
         _ = Installed.Value;
+        // A server that ends right after it came up (another test's server held its number for a moment) is replaced.
+        for (var attempt = 1; ; attempt++)
+        {
+            var display = TryStart(width, height);
+            if (display.WaitUntilAnswering(TimeSpan.FromSeconds(10)) && !display._server.HasExited)
+            {
+                return display;
+            }
+            display.Dispose();
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException($"Xvfb on {display.Name} did not stay up.");
+            }
+        }
+    }
+
+    private static VirtualDisplay TryStart(int width, int height)
+    {
         var info = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
@@ -33,7 +54,7 @@ internal sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd writes the free display number it chose to the given descriptor (here: standard output).
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
@@ -46,17 +67,15 @@ internal sealed class VirtualDisplay : IDisposable
             server.Kill();
             throw new InvalidOperationException($"Xvfb did not report its display (got '{line}').");
         }
-        var display = new VirtualDisplay(server, $":{number}");
-        display.WaitUntilAnswering(TimeSpan.FromSeconds(10));
-        return display;
+        return new VirtualDisplay(server, $":{number}");
     }
 
     // A display number freed by a server that just ended can be reported before the new server takes clients;
     // the program must not try to open the window before then.
-    private void WaitUntilAnswering(TimeSpan timeout)
+    private bool WaitUntilAnswering(TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
+        while (clock.Elapsed < timeout && !_server.HasExited)
         {
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.Environment["DISPLAY"] = Name;
@@ -65,10 +84,11 @@ internal sealed class VirtualDisplay : IDisposable
             probe.WaitForExit();
             if (probe.ExitCode == 0)
             {
-                return;
+                return true;
             }
             Thread.Sleep(100);
         }
+        return false;
     }
 
     /// <summary>Runs xdotool on this display and returns its output.</summary>

@@ -5,7 +5,7 @@ namespace Orebound.Desktop.Tests.Window;
 
 /// <summary>
 /// The real program in a real window on a virtual X display, driven with xdotool through the window system as a
-/// person would: mouse down, move, up; the arrow keys; Escape; stop signals.
+/// person would: mouse down, move, up; the arrow keys; the pause menu's quit; stop signals.
 /// </summary>
 public class WindowTests
 {
@@ -54,7 +54,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_held_arrow_key_puts_the_stick_in_the_lower_left_walks_the_miner_and_Escape_saves_and_quits()
+    public void A_held_arrow_key_puts_the_stick_in_the_lower_left_walks_the_miner_and_quitting_from_the_menu_saves()
     {
         using var display = VirtualDisplay.Start();
         var dir = Fixtures.TempDir();
@@ -68,10 +68,10 @@ public class WindowTests
         Thread.Sleep(800);
         display.XDoTool("keyup", "Right");
         Thread.Sleep(300);
-        display.XDoTool("key", "Escape");
+        PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit();
 
         Assert.Equal(0, game.WaitForExit(Patience));
-        Assert.Contains(game.Lines, l => l.Contains("Window closing (window closed)", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, l => l.Contains("Window closing (quit from the menu)", StringComparison.Ordinal));
         Assert.True(Fixtures.SavedOnClose(game.Lines), game.Output);
 
         var root = Fixtures.ReadState(state);
@@ -99,7 +99,7 @@ public class WindowTests
         Thread.Sleep(1200);
         display.XDoTool("keyup", "Down");
         Thread.Sleep(300);
-        display.XDoTool("key", "Escape");
+        PauseMenuOnScreen.Open(display, game, window, Patience).SaveAndQuit();
         Assert.Equal(0, game.WaitForExit(Patience));
 
         var facing = Fixtures.ReadState(state).GetProperty("facing");

@@ -269,7 +269,6 @@ public sealed class NavAgentTests : NavTestLevel
         Floor();
         Build();
         Navigation.MaxPathSearchesPerFrame = 2;
-        Navigation.PathSearchTimePerFrame = TimeSpan.Zero;
         var agents = Enumerable.Range(0, 5).Select(i => Agent(new Vector3(i * 2f - 4f, 0f, -5f), $"agent {i}")).ToList();
         foreach (var a in agents)
         {

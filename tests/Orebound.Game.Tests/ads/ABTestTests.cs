@@ -40,8 +40,14 @@ public sealed class ABTestTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private void StartLevel(params string[] samples)
+    private void StartLevel(params string[] samples) => StartLevel(null, samples);
+
+    private void StartLevel(bool? highContrast, params string[] samples)
     {
+        if (highContrast is { } chosen)
+        {
+            HighContrast.Store(_t.World, chosen);
+        }
         // No experiment to draw from: the player is in the samples given, and in no other.
         var settings = new KelvaneSettings { Experiment = new List<string>() };
         settings.Samples.AddRange(samples);
@@ -88,5 +94,35 @@ public sealed class ABTestTests : IDisposable
         _mining.AnimationSpeed = 2f;
         Assert.Equal(2f, _contrast.GetFloat(MinerInteractor.SwingSpeedParameter));
         Assert.Equal(1f, _normal.GetFloat(MinerInteractor.SwingSpeedParameter));
+    }
+
+    [Theory]
+    [InlineData(true, "PlayerDefault", true, "High contrast: on (the player's setting)")]
+    [InlineData(false, "PlayerContrast", false, "High contrast: off (the player's setting)")]
+    [InlineData(true, "SomethingElse", true, "High contrast: on (the player's setting)")]
+    public void The_players_high_contrast_setting_wins_over_the_sample(bool setting, string sample, bool contrast, string logged)
+    {
+        StartLevel(setting, sample);
+
+        Assert.Equal((contrast, !contrast), (_contrast.SceneObject.ActiveSelf, _normal.SceneObject.ActiveSelf));
+        Assert.Same(contrast ? _contrast : _normal, _interactor.InteractAnimator);
+        Assert.Contains(logged, _t.Log);
+        Assert.DoesNotContain(_t.Log, l => l is "Constrast" or "Default");
+    }
+
+    [Fact]
+    public void Switching_the_model_in_play_moves_movement_and_mining_onto_its_animator()
+    {
+        StartLevel("PlayerDefault");
+        var test = _controller.SceneObject.GetComponent<ABTest>()!;
+
+        test.ShowContrast(true);
+        Assert.True(test.IsContrastShown);
+        Assert.Same(_contrast, _controller._Animator);
+        Assert.Same(_contrast, _interactor.InteractAnimator);
+
+        test.ShowContrast(false);
+        Assert.Equal((false, true), (_contrast.SceneObject.ActiveSelf, _normal.SceneObject.ActiveSelf));
+        Assert.Same(_normal, _controller._Animator);
     }
 }

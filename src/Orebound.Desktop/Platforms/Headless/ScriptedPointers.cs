@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 
 namespace Orebound.Desktop.Platforms.Headless;
@@ -8,13 +9,15 @@ namespace Orebound.Desktop.Platforms.Headless;
 /// <summary>
 /// Pointer events laid out by frame ahead of time, as a test or a replay has them: "at frame 10, down here; at 11
 /// to 40, drag there; at 41, up". Several events of one frame arrive in the order given, so a press and its release
-/// in one frame make a click.
+/// in one frame make a click. Key presses (Escape) can be laid out the same way; a frame's keys follow its pointers.
 /// </summary>
 internal sealed class ScriptedPointers : IPointerScript
 {
     private readonly List<(int Frame, PointerEvent Event)> _events = new();
+    private readonly List<(int Frame, Key Key)> _keys = new();
     private readonly Dictionary<int, Vector2> _held = new();
     private int _next;
+    private int _nextKey;
 
     public int PointerId { get; init; } = PointerEvent.MousePointerId;
 
@@ -48,8 +51,20 @@ internal sealed class ScriptedPointers : IPointerScript
         return Up(releaseFrame, to);
     }
 
+    /// <summary>Queues a press of <paramref name="key"/> for <paramref name="frame"/>.</summary>
+    public ScriptedPointers Press(int frame, Key key)
+    {
+        var index = _keys.Count;
+        while (index > _nextKey && _keys[index - 1].Frame > frame)
+        {
+            index--;
+        }
+        _keys.Insert(index, (frame, key));
+        return this;
+    }
+
     /// <summary>True when every queued event has been handed out.</summary>
-    public bool IsDone => _next >= _events.Count;
+    public bool IsDone => _next >= _events.Count && _nextKey >= _keys.Count;
 
     public void Poll(World world, int frame, IPointerSink pointers)
     {
@@ -58,6 +73,10 @@ internal sealed class ScriptedPointers : IPointerScript
             var e = _events[_next++].Event;
             Track(e);
             pointers.Enqueue(e);
+        }
+        while (_nextKey < _keys.Count && _keys[_nextKey].Frame <= frame)
+        {
+            pointers.Enqueue(_keys[_nextKey++].Key);
         }
     }
 

@@ -6,7 +6,7 @@ using Orebound.Engine;
 namespace Orebound.Desktop.Platforms.Replay;
 
 /// <summary>
-/// A recording's pointer events as a script: each frame gets the events the recorded platform queued in that
+/// A recording's pointer events and keys as a script: each frame gets what the recorded platform queued in that
 /// frame, in the same order, into the same pointer path.
 /// </summary>
 internal sealed class RecordedPointers : IPointerScript
@@ -24,7 +24,7 @@ internal sealed class RecordedPointers : IPointerScript
         var f = _recording.Frames[frame];
         for (var i = 0; i < f.EventCount; i++)
         {
-            pointers.Enqueue(_recording.Events[f.FirstEvent + i]);
+            _recording.Events[f.FirstEvent + i].SendTo(pointers);
         }
     }
 

@@ -5,7 +5,10 @@ using Raylib_cs;
 
 namespace Orebound.Desktop.Platforms.Window;
 
-/// <summary>The frame-rate readout in the bottom-left corner, toggled with F3: frames per second, frame time, shapes and particles drawn; it scales with the window (<see cref="FpsOverlayLayout"/>).</summary>
+/// <summary>
+/// The frame-rate readout in the bottom-left corner: frames per second, frame time, shapes and particles drawn; it
+/// scales with the window (<see cref="FpsOverlayLayout"/>). Shown while the display settings say so (F3, the menu).
+/// </summary>
 internal sealed class FpsOverlay
 {
     private readonly char[] _buffer = new char[128];
@@ -13,14 +16,10 @@ internal sealed class FpsOverlay
 
     public FpsOverlay(bool visible) => Visible = visible;
 
-    public bool Visible { get; private set; }
+    public bool Visible { get; set; }
 
     public void Update(float realDeltaTime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-        {
-            Visible = !Visible;
-        }
         _smoothedFrameTime = _smoothedFrameTime <= 0f ? realDeltaTime : _smoothedFrameTime + (realDeltaTime - _smoothedFrameTime) * 0.05f;
     }
 

@@ -8,8 +8,10 @@ using Raylib_cs;
 namespace Orebound.Desktop.Platforms.Window;
 
 /// <summary>
-/// A native window through Raylib: the mouse, touch and the direction keys as pointers, the 3D view, the UI, the
-/// frame-rate readout (F3) and the advertisement overlay drawn over it. Escape and the close button ask to close.
+/// A native window through Raylib: the mouse, touch and the direction keys as pointers, Escape as a key the game
+/// hears (its pause menu), the 3D view, the UI, the frame-rate readout (F3) and the advertisement overlay drawn over
+/// it. The close button asks to close; F11 switches fullscreen and F12 saves a picture into the data folder's
+/// "screenshots" (<see cref="WindowShortcuts"/>); the display settings say what fullscreen and the readout should be.
 /// </summary>
 internal sealed class WindowPlatform : IPlatform
 {
@@ -17,6 +19,8 @@ internal sealed class WindowPlatform : IPlatform
     private readonly WindowInput _input = new();
     private readonly FrameRateSettings _frameRate = new();
     private readonly FpsOverlay _fps;
+    private readonly WindowShortcuts _shortcuts = new();
+    private readonly WindowMode _mode = new();
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -72,6 +76,12 @@ internal sealed class WindowPlatform : IPlatform
             return false;
         }
         _open = true;
+        // Escape belongs to the game (its pause menu); only the close button closes the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.ShowFps)
+        {
+            DisplaySettings.Of(world).ShowFrameRate = true; // for this run; the stored setting stays
+        }
         _audio = Audio.WindowAudio.Start(world);
         try
         {
@@ -90,11 +100,16 @@ internal sealed class WindowPlatform : IPlatform
         return true;
     }
 
-    public void BeginFrame(World world) => _frameRate.Apply(world.Time);
+    public void BeginFrame(World world)
+    {
+        _frameRate.Apply(world.Time);
+        _mode.Apply(world);
+    }
 
     public void PollInput(World world, IPointerSink pointers)
     {
         _input.Poll(pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        _shortcuts.Poll(world, _input.Pressed);
         _fps.Update(Raylib.GetFrameTime());
     }
 
@@ -108,6 +123,11 @@ internal sealed class WindowPlatform : IPlatform
         {
             _screenshotTaken = true;
             Screenshot.Write(world, _options.ScreenshotPath);
+        }
+        if (_shortcuts.ScreenshotWanted)
+        {
+            _shortcuts.ScreenshotWanted = false;
+            Screenshot.Write(world, ScreenshotFolder.NextPath(world));
         }
         Raylib.EndDrawing();
         ReportFirstFrameOfScene(world);
@@ -147,6 +167,7 @@ internal sealed class WindowPlatform : IPlatform
     {
         _scene!.Draw(world);
         _ui!.Draw(world);
+        _fps.Visible = DisplaySettings.Of(world).ShowFrameRate;
         _fps.Draw(_font!, _scene);
         _adRenderer!.Draw(overlay);
     }

@@ -103,26 +103,18 @@ internal sealed class AgentRoster
     }
 
     /// <summary>
-    /// Finds the queued paths, first asked first served: for new destinations at most <paramref name="budget"/>, and
-    /// none started once <paramref name="timeBudget"/> has gone by (one always is); then one path refreshed after a
-    /// change of the mesh (the agent walks its old path meanwhile).
+    /// Finds the queued paths, first asked first served: for new destinations at most <paramref name="budget"/>;
+    /// then one path refreshed after a change of the mesh (the agent walks its old path meanwhile).
     /// </summary>
-    public void FindPaths(int budget, TimeSpan timeBudget)
+    public void FindPaths(int budget)
     {
-        var start = timeBudget > TimeSpan.Zero ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
-        var first = true;
         while (budget > 0 && _pathQueue.Count > 0)
         {
-            if (!first && timeBudget > TimeSpan.Zero && System.Diagnostics.Stopwatch.GetElapsedTime(start) > timeBudget)
-            {
-                break;
-            }
             var agent = _pathQueue.Dequeue();
             agent.QueuedUrgent = false;
             if (agent.RosterIndex >= 0 && agent.FindQueuedPath())
             {
                 budget--;
-                first = false;
             }
         }
         while (_refreshQueue.Count > 0)

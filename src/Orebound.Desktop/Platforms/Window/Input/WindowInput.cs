@@ -1,17 +1,24 @@
 using System.Numerics;
 using Orebound.Desktop.Host;
 using Orebound.Engine;
+using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Platforms.Window.Input;
 
-/// <summary>Collects the window's mouse, touch and direction keys each frame into the UI's pointer events.</summary>
+/// <summary>
+/// Collects the window's mouse, touch and direction keys each frame into the UI's pointer events, and the keys the
+/// game hears: Escape, the Pause key and a gamepad's Start button all mean <see cref="Key.Escape"/>.
+/// </summary>
 internal sealed class WindowInput : IDisposable
 {
     private readonly MousePointer _mouse = new();
     private readonly TouchPointers _touches = new();
     private readonly KeyboardFinger _keys = new();
+
+    /// <summary>This frame's key presses, for the window's own keys as well.</summary>
+    public PressedKeys Pressed { get; } = new();
 
     /// <summary>Starts hearing the mouse button's every press and release (the window is open).</summary>
     public void Open(World world)
@@ -31,6 +38,12 @@ internal sealed class WindowInput : IDisposable
         var mouseMirrored = _mouse.IsDown || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
         _touches.Poll(events, screenHeight, mouseMirrored);
         _keys.Update(events, HeldDirection(), realDeltaTime, screenWidth, screenHeight);
+        Pressed.Poll();
+        if (Pressed.WasPressed(KeyboardKey.Escape) || Pressed.WasPressed(KeyboardKey.Pause)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+        {
+            events.Enqueue(Key.Escape);
+        }
     }
 
     /// <summary>Lifts every pointer: the window lost focus and will not hear the releases.</summary>

@@ -1,0 +1,27 @@
+/// <summary>What ends a step of the first-steps hint.</summary>
+public enum HintGoal
+{
+    /// <summary>The pick's first strike: the miner has walked up to the rock.</summary>
+    Mine,
+
+    /// <summary>The first item arrives at the miner.</summary>
+    Collect,
+
+    /// <summary>Carried units are handed over: to a building site, a station or a shop.</summary>
+    Deliver,
+
+    /// <summary>Shown for <see cref="HintStep.Seconds"/> of game time, then done.</summary>
+    Read,
+}
+
+/// <summary>One line of the first-steps hint and what ends it.</summary>
+[Serializable]
+public sealed class HintStep
+{
+    public string Text = "";
+
+    public HintGoal Goal;
+
+    /// <summary>For <see cref="HintGoal.Read"/>: how long the line stays.</summary>
+    public float Seconds = 6f;
+}
