@@ -39,7 +39,7 @@ public sealed class MovingToTargetState : State
 
     [NonSerialized] private readonly WaitForSeconds delayForWait = new(1f);
 
-    private static readonly WaitForSeconds PathWait = new(PathPeriod);
+    private readonly WaitForSeconds PathWait = new(PathPeriod);
 
     private Routine? _path;
     private Routine? _search;
