@@ -15,6 +15,25 @@ public sealed class BotStateMachine : Component
 
     public State? Current => current;
 
+    // States and transitions wait switched off until the bot first needs them; what they record "when the bot is
+    // made" (where it stood, its partners) is recorded now, with the bot.
+    protected override void Awake()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case State state:
+                    state.Create();
+                    break;
+                case Transition transition:
+                    transition.Create();
+                    break;
+            }
+        }
+    }
+
     protected override void Start() => Transit(startingState);
 
     /// <summary>Enters the starting state again.</summary>

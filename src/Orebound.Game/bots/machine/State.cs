@@ -12,6 +12,26 @@ public class State : Component
     /// <summary>The ways out, in the order that decides which raised transition wins.</summary>
     public List<Transition> transitions = new();
 
+    private bool _created;
+
+    protected sealed override void Awake() => Create();
+
+    /// <summary>The creation step, once: when the bot is made, even while the state is off (the bot's machine runs it).</summary>
+    internal void Create()
+    {
+        if (_created)
+        {
+            return;
+        }
+        _created = true;
+        OnCreated();
+    }
+
+    /// <summary>What the state records and finds when its bot is made.</summary>
+    protected virtual void OnCreated()
+    {
+    }
+
     /// <summary>The target of the first raised transition in the list, or none (also when that one has no target).</summary>
     public virtual State? GetNext()
     {

@@ -15,7 +15,7 @@ public sealed class TimerTransitionToMove : Transition
     private PassRoutine? _timerBody;
     private readonly WaitForSeconds _wait = new(0f);
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         _timerBody = new PassRoutine(Raise);
         _timer = ReserveRoutine();

@@ -14,4 +14,24 @@ public abstract class Transition : Component
 
     /// <summary>The raised flag.</summary>
     public bool NeedTransit { get; protected set; }
+
+    private bool _created;
+
+    protected sealed override void Awake() => Create();
+
+    /// <summary>The creation step, once: when the bot is made, even while the transition is off (the bot's machine runs it).</summary>
+    internal void Create()
+    {
+        if (_created)
+        {
+            return;
+        }
+        _created = true;
+        OnCreated();
+    }
+
+    /// <summary>What the transition records and finds when its bot is made.</summary>
+    protected virtual void OnCreated()
+    {
+    }
 }

@@ -7,7 +7,7 @@ public sealed class TransitionAttackToMovement : Transition
 {
     [NonSerialized] public MovingToTargetState? moving;
 
-    protected override void Awake() => moving = GetComponent<MovingToTargetState>();
+    protected override void OnCreated() => moving = GetComponent<MovingToTargetState>();
 
     protected override void OnEnable() => NeedTransit = false;
 

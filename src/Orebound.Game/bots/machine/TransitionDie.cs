@@ -8,7 +8,7 @@ public sealed class TransitionDie : Transition
     /// <summary>Found on the bot when the transition is created.</summary>
     public Alive? bot;
 
-    protected override void Awake() => bot = GetComponent<Alive>();
+    protected override void OnCreated() => bot = GetComponent<Alive>();
 
     protected override void OnEnable() => NeedTransit = false;
 

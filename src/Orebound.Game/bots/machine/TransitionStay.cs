@@ -12,7 +12,7 @@ public sealed class TransitionStay : Transition
     /// <summary>The bot's position when the transition was created.</summary>
     public Vector3 startPosition;
 
-    protected override void Awake() => startPosition = Transform.Position;
+    protected override void OnCreated() => startPosition = Transform.Position;
 
     protected override void OnEnable()
     {

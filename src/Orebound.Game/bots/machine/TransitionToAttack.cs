@@ -8,7 +8,7 @@ public sealed class TransitionToAttack : Transition
     /// <summary>Found on the bot when the transition is created.</summary>
     public MovingToTargetState? moving;
 
-    protected override void Awake() => moving = GetComponent<MovingToTargetState>();
+    protected override void OnCreated() => moving = GetComponent<MovingToTargetState>();
 
     protected override void OnEnable() => NeedTransit = false;
 

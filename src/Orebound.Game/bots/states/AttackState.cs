@@ -23,7 +23,7 @@ public sealed class AttackState : State
 
     [NonSerialized] public Animator? animator;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         movingState = GetComponent<MovingToTargetState>();
         animator = GetComponent<Animator>();

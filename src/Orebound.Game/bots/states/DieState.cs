@@ -18,7 +18,7 @@ public sealed class DieState : State
     /// <summary>The bot's position when it was created.</summary>
     public Vector3 startPosition;
 
-    protected override void Awake() => startPosition = Transform.Position;
+    protected override void OnCreated() => startPosition = Transform.Position;
 
     protected override void OnEnable()
     {

@@ -50,7 +50,7 @@ public sealed class MovingToTargetState : State
     /// <summary>True while the bot's look-for-someone routine runs.</summary>
     public bool IsSearching => _search is { IsRunning: true };
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();

@@ -12,7 +12,7 @@ public sealed class WaitingState : State
 
     public Animator? animator;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();
