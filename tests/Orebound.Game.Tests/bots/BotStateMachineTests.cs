@@ -156,10 +156,11 @@ public sealed class BotStateMachineTests : TestWorld
         World.RunFrame(0.25f);                 // entered at once
         RunFrames(4);                          // left after 1 s
         a.Exit();
-        RunFrames(4);                          // entered again 1 s later
+        RunFrames(10);                         // away past the first visit's 3 s
+        Assert.False(timer.NeedTransit);
         a.Enter();
 
-        RunFrames(11);                         // 2.75 s after the second entry: the first timer would have fired
+        RunFrames(11);                         // 2.75 s after the second entry
         Assert.False(timer.NeedTransit);
         RunFrames(2);
         Assert.True(timer.NeedTransit);
