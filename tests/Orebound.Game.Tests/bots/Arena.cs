@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.AISystem;
 using Orebound.Engine;
+using Orebound.Engine.Animation;
 using Orebound.Engine.Effects;
 using Orebound.Engine.Navigation;
 using Orebound.Engine.Physics;
@@ -87,9 +88,10 @@ internal sealed class Arena
     /// A bot template (detached, active) of the shape the content uses: moving → attack within 2 units, back beyond
     /// them, death from either, and from death on (the next activation) straight back to moving.
     /// </summary>
-    public static SceneObject BotTemplate(string name, Fraction side, AliveConfig kind)
+    public SceneObject BotTemplate(string name, Fraction side, AliveConfig kind)
     {
         var bot = new SceneObject(name) { Layer = BotLayer };
+        bot.AddComponent(new Animator { Controller = BotAnimations() });
         bot.AddComponent(new NavAgent { Speed = 4f, Acceleration = 40f, AngularSpeed = 720f, StoppingDistance = 1.6f, Radius = 0.4f });
         bot.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.6f, Center = new Vector3(0f, 0.8f, 0f) });
         MakeFighter(bot, side, kind);
@@ -116,6 +118,35 @@ internal sealed class Arena
         die.DieEffect = effect.GetComponent<ParticleEffect>();
         die.ParticlePoint = point.Transform;
         return bot;
+    }
+
+    private AnimatorController? _animations;
+
+    /// <summary>Standing, and a swing of 0.8 s whose blow (at 0.3 s) calls the attack state's <c>Attack</c>, played while "AttackAvailable".</summary>
+    public AnimatorController BotAnimations()
+    {
+        if (_animations != null)
+        {
+            return _animations;
+        }
+        var swing = World.Assets.Load(new AnimationClip { Name = "Swing", Length = 0.8f, Loop = true });
+        swing.Events.Add(new AnimationEvent { Time = 0.3f, Method = nameof(AttackState.Attack) });
+        var controller = new AnimatorController { Name = "Bot Animations", DefaultState = "Idle" };
+        controller.Parameters.Add(new AnimatorParameter { Name = MovingToTargetState.VerticalParameter, Type = AnimatorParameterType.Float });
+        controller.Parameters.Add(new AnimatorParameter { Name = AttackState.AttackAvailableParameter, Type = AnimatorParameterType.Bool });
+        controller.States.Add(new AnimatorState { Name = "Idle" });
+        controller.States.Add(new AnimatorState { Name = "Attack", Clip = swing });
+        controller.Transitions.Add(new AnimatorTransition
+        {
+            FromAnyState = true, To = "Attack",
+            Conditions = { new AnimatorCondition { Parameter = AttackState.AttackAvailableParameter, Mode = AnimatorConditionMode.True } },
+        });
+        controller.Transitions.Add(new AnimatorTransition
+        {
+            From = "Attack", To = "Idle",
+            Conditions = { new AnimatorCondition { Parameter = AttackState.AttackAvailableParameter, Mode = AnimatorConditionMode.False } },
+        });
+        return _animations = World.Assets.Load(controller);
     }
 
     /// <summary>A bot of <see cref="BotTemplate"/> put into the scene at <paramref name="at"/>.</summary>

@@ -125,7 +125,8 @@ public sealed class MovingToTargetState : State
     private void Chase(Targetable target)
     {
         CurrentTarget = target;
-        target.DisabledEvent.AddListener(_onTargetLost!);
+        _onTargetLost ??= OnTargetLost;
+        target.DisabledEvent.AddListener(_onTargetLost);
         // No destination yet: the path routine aims at the target once it moves.
         startPositionTarget = target.Transform.Position;
     }
