@@ -100,23 +100,35 @@ public sealed class BotStatesTests : TestWorld
     }
 
     [Fact]
-    public void A_target_that_stands_still_is_not_walked_to_until_it_moves_then_the_bot_closes_in_and_swings()
+    public void A_chosen_target_is_walked_to_even_standing_still_and_the_bot_swings_at_it_once_a_second()
     {
         var guard = _arena.Fighter("Guard", _guards, _guard, new Vector3(6f, 0f, 0f));
         var bot = _arena.Bot("Raider", _raiders, _raider, new Vector3(-6f, 0f, 0f));
 
-        RunFrames(60, Frame);                                        // 3 s
+        World.RunFrame(Frame);
         Assert.Same(guard, Moving(bot).CurrentTarget);
-        Assert.True(Flat(bot.Transform.Position, new Vector3(-6f, 0f, 0f)) < 0.1f);
-
-        guard.Transform.Position = new Vector3(6f, 0f, 1f);
         Assert.True(RunUntil(() => Current(bot) is AttackState, 6f), $"the bot stands at {bot.Transform.Position}");
         Assert.True(Vector3.Distance(bot.Transform.Position, guard.Transform.Position) < 2f);
 
         var alive = guard.GetComponent<Alive>()!;
+        var before = alive.CurrentHP;
         RunFrames(34, Frame);                                        // 1.7 s of swings, a blow every 0.8 s
-        Assert.Equal(100f - 2 * 7, alive.CurrentHP);
+        Assert.Equal(before - 2 * 7, alive.CurrentHP);
         Assert.True(bot.GetComponent<Animator>()!.GetBool(AttackState.AttackAvailableParameter));
+    }
+
+    [Fact]
+    public void A_target_that_moves_is_followed()
+    {
+        var guard = _arena.Fighter("Guard", _guards, _guard, new Vector3(6f, 0f, 0f));
+        var bot = _arena.Bot("Raider", _raiders, _raider, new Vector3(-6f, 0f, 0f));
+        Assert.True(RunUntil(() => Current(bot) is AttackState, 6f));
+
+        guard.Transform.Position = new Vector3(6f, 0f, -10f);
+
+        Assert.True(RunUntil(() => Current(bot) is MovingToTargetState, 0.5f));
+        Assert.True(RunUntil(() => Current(bot) is AttackState, 8f), $"the bot stands at {bot.Transform.Position}");
+        Assert.True(Vector3.Distance(bot.Transform.Position, guard.Transform.Position) < 2f);
     }
 
     [Fact]
@@ -233,7 +245,7 @@ public sealed class BotStatesTests : TestWorld
         var attack = bot.GetComponent<AttackState>()!;
         RunFrames(2, Frame);
         Assert.Same(guard, moving.CurrentTarget);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 60; i++)                                 // walked there: the path's buffers have grown
         {
             moving.Exit();
             attack.Enter();

@@ -76,7 +76,7 @@ public sealed class SpawnerTests : TestWorld
         }
         RunFrames(2);
         Assert.Equal(7, InPlay);
-        var standing = bots.Skip(3).ToDictionary(b => b, b => b.Transform.Position);
+        var standing = bots.Skip(3).ToList();
 
         RunFrames(20);                                  // 9.75 s: the flag is down until 10 s
         Assert.Equal(7, InPlay);
@@ -85,10 +85,8 @@ public sealed class SpawnerTests : TestWorld
         Assert.All(fallen, b => Assert.True(b.ActiveSelf));
         Assert.All(fallen, b => Assert.InRange(b.Transform.Position.Z, 7.5f, 12.5f));
         Assert.Equal(30f, fallen[0].GetComponent<Alive>()!.CurrentHP);
-        foreach (var (bot, at) in standing)
-        {
-            Assert.True(Vector3.Distance(at, bot.Transform.Position) < 4f, "the living ones were not moved to the area");
-        }
+        // The living ones were not put back: they are still on their way to the guard, out of the area.
+        Assert.All(standing, b => Assert.True(b.Transform.Position.Z < 7f, $"{b.Transform.Position}"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.AISystem;
 
 /// <summary>
 /// The bot picks an active enemy at random (each one alike, whatever its side) and walks after it on the navigation
-/// mesh, re-aiming twice a second whenever the target has moved. A target off the mesh, or none at all, sends the
+/// mesh: it aims at the target at its next look and again, twice a second, whenever the target has moved. A target off the mesh, or none at all, sends the
 /// bot home (where it first spawned), and it looks for someone to chase once a second.
 /// </summary>
 public sealed class MovingToTargetState : State
@@ -46,6 +46,7 @@ public sealed class MovingToTargetState : State
     private PassRoutine? _pathBody;
     private PassRoutine? _searchBody;
     private Action? _onTargetLost;
+    private bool _aimPending;
 
     /// <summary>True while the bot's look-for-someone routine runs.</summary>
     public bool IsSearching => _search is { IsRunning: true };
@@ -127,8 +128,10 @@ public sealed class MovingToTargetState : State
         CurrentTarget = target;
         _onTargetLost ??= OnTargetLost;
         target.DisabledEvent.AddListener(_onTargetLost);
-        // No destination yet: the path routine aims at the target once it moves.
         startPositionTarget = target.Transform.Position;
+        // No destination yet: the next look of the path routine aims at the target, moving or not. (Aiming only
+        // once it moves left two sides standing off for ever, each waiting for the other to stir.)
+        _aimPending = true;
     }
 
     private void OnTargetLost()
@@ -154,8 +157,9 @@ public sealed class MovingToTargetState : State
         if (TargetExists())
         {
             var at = CurrentTarget!.Transform.Position;
-            if (Differs(at, startPositionTarget))
+            if (_aimPending || Differs(at, startPositionTarget))
             {
+                _aimPending = false;
                 agent.SetDestination(at);
                 startPositionTarget = at;
                 if (Vector3.Distance(agent.Destination, at) > OffMeshDistance)
