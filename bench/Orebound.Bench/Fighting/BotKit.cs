@@ -39,7 +39,7 @@ internal sealed class BotKit
     public SceneObject Bot(string name, Fraction side, AliveConfig kind, Color color)
     {
         var bot = new SceneObject(name) { Layer = BotLayer };
-        bot.AddComponent(new NavAgent { Speed = 3f, Acceleration = 12f, AngularSpeed = 360f, StoppingDistance = 1.6f, Radius = 0.4f, Height = 1.8f });
+        bot.AddComponent(new NavAgent { Speed = 3f, Acceleration = 12f, AngularSpeed = 360f, StoppingDistance = 1.4f, Radius = 0.32f, Height = 1.8f });
         bot.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         bot.AddComponent(new Animator { Controller = _bots });
         var alive = Fighter(bot, side, kind);

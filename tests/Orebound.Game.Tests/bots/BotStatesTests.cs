@@ -132,6 +132,22 @@ public sealed class BotStatesTests : TestWorld
     }
 
     [Fact]
+    public void A_bot_back_from_its_pool_walks_again_to_the_target_it_had_though_that_one_stood_still()
+    {
+        var guard = _arena.Fighter("Guard", _guards, _guard, new Vector3(6f, 0f, 0f));
+        var bot = _arena.Bot("Raider", _raiders, _raider, new Vector3(-6f, 0f, 0f));
+        Assert.True(RunUntil(() => Current(bot) is AttackState, 6f));
+        bot.GetComponent<Targetable>()!.hit.Invoke(1000);
+        Assert.True(RunUntil(() => !bot.ActiveSelf, 0.2f));
+
+        bot.SetActive(true);                                         // as a wave brings it back, elsewhere
+        bot.Transform.Position = new Vector3(-8f, 0f, 8f);
+
+        Assert.Same(guard, Moving(bot).CurrentTarget);
+        Assert.True(RunUntil(() => Current(bot) is AttackState, 8f), $"the bot stands at {bot.Transform.Position}");
+    }
+
+    [Fact]
     public void A_target_off_the_mesh_sends_the_bot_home_at_each_re_aim()
     {
         var guard = _arena.Fighter("Guard", _guards, _guard, new Vector3(6f, 0f, 0f));

@@ -38,6 +38,11 @@ public sealed class Alive : Component
         {
             World.Log.Warning($"Alive on '{Name}' has no Config: it has no hit points and falls at the first blow.");
         }
+        // Bound now, when the fighter is made (a pool at a level's start), so a fight's first blows allocate nothing.
+        OnEnableEvent.ValidateBindings();
+        DieEvent.ValidateBindings();
+        TakeDamageEvent.ValidateBindings();
+        TakeHealEvent.ValidateBindings();
     }
 
     protected override void OnEnable()

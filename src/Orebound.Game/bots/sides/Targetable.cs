@@ -24,6 +24,9 @@ public sealed class Targetable : Component
 
     protected override void Awake()
     {
+        // Bound when the fighter is made, so a fight's first blows and heals allocate nothing.
+        hit.ValidateBindings();
+        HealEvent.ValidateBindings();
         if (fraction == null)
         {
             World.Log.Warning($"Targetable on '{Name}' belongs to no side: nobody will fight it.");

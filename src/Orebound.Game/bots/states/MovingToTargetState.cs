@@ -69,6 +69,9 @@ public sealed class MovingToTargetState : State
     /// <summary>The entry: walk on, choosing a target if there is none, and keep the path up to date.</summary>
     public void Init()
     {
+        // Aim afresh at the next look: a bot back from its pool has lost its way (a switched-off agent forgets its
+        // destination) while its target may have stood still meanwhile.
+        _aimPending = true;
         Move();
         // One path routine per bot is enough: every entry would start one more doing the same work.
         if (_path is not { IsRunning: true })
