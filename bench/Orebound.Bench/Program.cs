@@ -16,6 +16,12 @@ if (args.Length > 0 && args[0] == "--nav-frames")
 {
     return AsyncUpdateFrameBench.Run(args[1..]);
 }
+// Frame times and allocation through a long battle of 100 bots and 4 towers on the mining level:
+//   dotnet run -c Release --project bench/Orebound.Bench -- --battle-frames [--seconds S]
+if (args.Length > 0 && args[0] == "--battle-frames")
+{
+    return Orebound.Bench.Fighting.BattleFrameProbe.Run(args[1..]);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

@@ -8,7 +8,7 @@ namespace Game;
 /// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
 /// what the storages hold, how many blocks are left) for scripts and the window tests to read.
 /// </summary>
-public static class StateReport
+public static partial class StateReport
 {
     /// <summary>Writes the report in one step (never half a file, never through a link planted there); false with the reason when it cannot.</summary>
     public static bool TryWrite(World world, string path, out string problem)
@@ -82,6 +82,7 @@ public static class StateReport
         }
         WriteJoystick(json);
         WriteEffects(world, json);
+        WriteSides(world, json);
         json.WriteEndObject();
     }
 

@@ -10,7 +10,12 @@ public abstract class SceneEventBase
     /// <summary>Bindings from the scene data, in order.</summary>
     public List<PersistentCall> Calls { get; set; } = new();
 
+    // The run-time listeners: the first ListenerCount entries of the array. Outside an invocation they are changed in
+    // place (a bot choosing a target and letting it go again allocates nothing once the array has grown); during one,
+    // a change goes to a fresh copy, so the invocation under way keeps the list it began with.
     private protected Listener[] Listeners = Array.Empty<Listener>();
+    private int _listenerCount;
+    private int _invoking;
     private protected Listener[]? Bound; // the scene-data bindings, built on first use
 
     private protected readonly struct Listener
@@ -33,47 +38,70 @@ public abstract class SceneEventBase
     }
 
     /// <summary>Number of run-time listeners (scene-data bindings not counted).</summary>
-    public int ListenerCount => Listeners.Length;
+    public int ListenerCount => _listenerCount;
 
     private protected void AddDelegate(Delegate callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var next = new Listener[Listeners.Length + 1];
-        Array.Copy(Listeners, next, Listeners.Length);
-        next[^1] = new Listener(callback.Target, callback);
-        Listeners = next;
+        if (_invoking > 0 || _listenerCount == Listeners.Length)
+        {
+            var size = _listenerCount == Listeners.Length ? Math.Max(4, _listenerCount * 2) : Listeners.Length;
+            var next = new Listener[size];
+            Array.Copy(Listeners, next, _listenerCount);
+            Listeners = next;
+        }
+        Listeners[_listenerCount++] = new Listener(callback.Target, callback);
     }
 
     // Removes every listener registered for the same target and operation.
     private protected void RemoveDelegate(Delegate callback)
     {
         var keep = 0;
-        foreach (var l in Listeners)
+        for (var i = 0; i < _listenerCount; i++)
         {
-            if (!Matches(l.Callback, callback))
+            if (!Matches(Listeners[i].Callback, callback))
             {
                 keep++;
             }
         }
-        if (keep == Listeners.Length)
+        if (keep == _listenerCount)
         {
             return;
         }
-        var next = new Listener[keep];
+        var source = Listeners;
+        var target = _invoking > 0 ? new Listener[keep] : source;
         var w = 0;
-        foreach (var l in Listeners)
+        for (var i = 0; i < _listenerCount; i++)
         {
-            if (!Matches(l.Callback, callback))
+            if (!Matches(source[i].Callback, callback))
             {
-                next[w++] = l;
+                target[w++] = source[i];
             }
         }
-        Listeners = next;
+        if (target == source)
+        {
+            Array.Clear(source, keep, _listenerCount - keep);
+        }
+        Listeners = target;
+        _listenerCount = keep;
     }
+
+    /// <summary>The listeners as they stand when an invocation begins; pair with <see cref="EndInvocation"/>.</summary>
+    private protected ReadOnlySpan<Listener> BeginInvocation()
+    {
+        _invoking++;
+        return new ReadOnlySpan<Listener>(Listeners, 0, _listenerCount);
+    }
+
+    private protected void EndInvocation() => _invoking--;
 
     private static bool Matches(Delegate a, Delegate b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
 
-    public void RemoveAllListeners() => Listeners = Array.Empty<Listener>();
+    public void RemoveAllListeners()
+    {
+        Listeners = Array.Empty<Listener>();
+        _listenerCount = 0;
+    }
 
     /// <summary>Checks every scene-data binding against this event's argument types; throws with the first fault.</summary>
     public void ValidateBindings() => BindAll();
@@ -122,10 +150,17 @@ public sealed class SceneEvent : SceneEventBase
     public void Invoke()
     {
         Run(BindAll());
-        Run(Listeners);
+        try
+        {
+            Run(BeginInvocation());
+        }
+        finally
+        {
+            EndInvocation();
+        }
     }
 
-    private void Run(Listener[] list)
+    private void Run(ReadOnlySpan<Listener> list)
     {
         foreach (var l in list)
         {
@@ -158,10 +193,17 @@ public sealed class SceneEvent<T> : SceneEventBase
     public void Invoke(T arg)
     {
         Run(BindAll(), arg);
-        Run(Listeners, arg);
+        try
+        {
+            Run(BeginInvocation(), arg);
+        }
+        finally
+        {
+            EndInvocation();
+        }
     }
 
-    private void Run(Listener[] list, T arg)
+    private void Run(ReadOnlySpan<Listener> list, T arg)
     {
         foreach (var l in list)
         {
@@ -194,10 +236,17 @@ public sealed class SceneEvent<T1, T2> : SceneEventBase
     public void Invoke(T1 a, T2 b)
     {
         Run(BindAll(), a, b);
-        Run(Listeners, a, b);
+        try
+        {
+            Run(BeginInvocation(), a, b);
+        }
+        finally
+        {
+            EndInvocation();
+        }
     }
 
-    private void Run(Listener[] list, T1 a, T2 b)
+    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b)
     {
         foreach (var l in list)
         {
@@ -230,10 +279,17 @@ public sealed class SceneEvent<T1, T2, T3> : SceneEventBase
     public void Invoke(T1 a, T2 b, T3 c)
     {
         Run(BindAll(), a, b, c);
-        Run(Listeners, a, b, c);
+        try
+        {
+            Run(BeginInvocation(), a, b, c);
+        }
+        finally
+        {
+            EndInvocation();
+        }
     }
 
-    private void Run(Listener[] list, T1 a, T2 b, T3 c)
+    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b, T3 c)
     {
         foreach (var l in list)
         {
@@ -266,10 +322,17 @@ public sealed class SceneEvent<T1, T2, T3, T4> : SceneEventBase
     public void Invoke(T1 a, T2 b, T3 c, T4 d)
     {
         Run(BindAll(), a, b, c, d);
-        Run(Listeners, a, b, c, d);
+        try
+        {
+            Run(BeginInvocation(), a, b, c, d);
+        }
+        finally
+        {
+            EndInvocation();
+        }
     }
 
-    private void Run(Listener[] list, T1 a, T2 b, T3 c, T4 d)
+    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b, T3 c, T4 d)
     {
         foreach (var l in list)
         {

@@ -86,6 +86,51 @@ public sealed class SceneEventTests : TestWorld
     }
 
     [Fact]
+    public void ListenersComingAndGoingBetweenInvocationsAllocateNothingOnceTheListHasRoom()
+    {
+        var ev = new SceneEvent();
+        Action ping = _a.Ping;
+        Action pong = _b.Pong;
+        ev.AddListener(pong);
+        ev.AddListener(ping);
+        ev.RemoveListener(ping);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            ev.AddListener(ping);
+            ev.RemoveListener(ping);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        ev.AddListener(ping);
+        ev.Invoke();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { "b:Pong()", "a:Ping()" }, Journal.Entries);
+    }
+
+    [Fact]
+    public void AnInvocationUnderWayKeepsItsListWhateverItsListenersChange()
+    {
+        var ev = new SceneEvent();
+        ev.AddListener(() =>
+        {
+            Journal.Add("first");
+            ev.RemoveListener(_b.Ping);
+            ev.AddListener(_a.Pong);
+        });
+        ev.AddListener(_b.Ping);
+        ev.AddListener(_a.Ping);
+
+        ev.Invoke();
+        Assert.Equal(new[] { "first", "b:Ping()", "a:Ping()" }, Journal.Entries);
+
+        ev.RemoveListener(_a.Ping);
+        ev.Invoke();
+        Assert.Equal(new[] { "first", "b:Ping()", "a:Ping()", "first", "a:Pong()" }, Journal.Entries);  // the Pong added now waits
+    }
+
+    [Fact]
     public void AListenerMayInvokeTheSameEventAgain()
     {
         var ev = new SceneEvent<int>();

@@ -1,0 +1,21 @@
+using Orebound.Engine;
+
+namespace Game.AISystem;
+
+/// <summary>Raised once the moving state's target stands farther than the attack reach (2 units).</summary>
+public sealed class TransitionAttackToMovement : Transition
+{
+    [NonSerialized] public MovingToTargetState? moving;
+
+    protected override void OnCreated() => moving = GetComponent<MovingToTargetState>();
+
+    protected override void OnEnable() => NeedTransit = false;
+
+    protected override void Update()
+    {
+        if (AttackReach.TargetDistance(moving, Transform) is { } distance && distance > AttackReach.Distance)
+        {
+            NeedTransit = true;
+        }
+    }
+}
