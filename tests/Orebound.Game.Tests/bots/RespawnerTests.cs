@@ -25,12 +25,12 @@ public sealed class RespawnerTests : TestWorld
         _miner.Transform.Position = Home;
         var motor = new CharacterMotor();
         _miner.AddComponent(motor);
-        Arena.MakeFighter(_miner, _miners, arena.Kind("Miner", health: 80));
-        Add(_miner);
-        _alive = _miner.GetComponent<Alive>()!;
+        _alive = Arena.MakeFighter(_miner, _miners, arena.Kind("Miner", health: 80)).Alive;
         _point = Spawn("Respawn Point").Transform;
         _respawner = new Respawner { Target = motor, RespawnPoint = _point, RespawnDelay = 2f };
+        // Bound as the scene data binds it: before the fighter is made.
         _alive.DieEvent.Calls.Add(new PersistentCall(_respawner, nameof(Respawner.Respawn)));
+        Add(_miner);
         Spawn("Respawner", _respawner);
     }
 
