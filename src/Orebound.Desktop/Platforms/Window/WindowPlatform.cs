@@ -25,6 +25,7 @@ internal sealed class WindowPlatform : IPlatform
     private bool _open;
     private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
+    private int _frame;
 
     public WindowPlatform(WindowOptions options)
     {
@@ -94,11 +95,17 @@ internal sealed class WindowPlatform : IPlatform
 
     public void PollInput(World world, IPointerSink pointers)
     {
-        _input.Poll(pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        // A script plays beside the devices, after them, through the same pointer path.
+        _input.Poll(_options.Pointers?.Beside(pointers) ?? pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        _options.Pointers?.Poll(world, _frame, pointers);
         _fps.Update(Raylib.GetFrameTime());
     }
 
-    public void ReleasePointers(IPointerSink pointers) => _input.ReleaseAll(pointers);
+    public void ReleasePointers(IPointerSink pointers)
+    {
+        _input.ReleaseAll(pointers);
+        _options.Pointers?.ReleaseAll(pointers);
+    }
 
     public void Draw(World world, AdOverlay overlay, bool lastFrame)
     {
@@ -111,6 +118,7 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.EndDrawing();
         ReportFirstFrameOfScene(world);
+        _frame++;
     }
 
     // A level's load counts until the player sees it: the first frame drawn after it replaced the last one.

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Orebound.Desktop.Autopilot;
+
+internal enum GoalKind
+{
+    /// <summary>Nothing worth doing: stand and look again soon.</summary>
+    Wait,
+
+    /// <summary>Stand next to a block until it is mined away.</summary>
+    Mine,
+
+    /// <summary>Walk over an item lying out of the collector's reach.</summary>
+    Collect,
+
+    /// <summary>Stand in a construction site while it takes what it needs.</summary>
+    Deliver,
+
+    /// <summary>Walk into an upgrade station to buy the step it offers.</summary>
+    Buy,
+
+    /// <summary>Stand in a shop until enough is sold.</summary>
+    Sell,
+
+    /// <summary>Walk into a bonus pickup.</summary>
+    Bonus,
+
+    /// <summary>Walk into the open way out.</summary>
+    Exit,
+
+    /// <summary>Get clear of a bomb about to go off.</summary>
+    Flee,
+}
+
+/// <summary>
+/// One thing the scripted player sets out to do: what, where to stand for it (a point of its map), the thing it is
+/// about (a block, a site, a station, a shop, an item, a pickup, the exit or a bomb) and, for a sale, how many
+/// units to sell.
+/// </summary>
+internal readonly record struct Goal(GoalKind Kind, Vector3 Point, object? Target = null, int Amount = 0)
+{
+    public static Goal Waiting => new(GoalKind.Wait, Vector3.Zero);
+
+    /// <summary>The same errand: the same kind about the same thing.</summary>
+    public bool SameErrand(in Goal other) => Kind == other.Kind && ReferenceEquals(Target, other.Target);
+}
