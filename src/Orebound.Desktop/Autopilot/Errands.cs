@@ -67,15 +67,24 @@ internal static class Errands
         }
     }
 
-    /// <summary>A number that changes while the errand gets on (hit points struck off, units taken); standing still while it keeps still is a stall.</summary>
-    public static long Progress(in Goal goal) => goal.Target switch
+    /// <summary>
+    /// A number that changes while the errand gets on (hit points struck off, units taken); standing still while it
+    /// keeps still is a stall. At a block, strikes at whatever block the pick has chosen count: the nearest goes first.
+    /// </summary>
+    public static long Progress(in Goal goal, LevelView level) => goal.Target switch
     {
-        MineableEntity block => block._Data.currentStage * 100_000L + block._Data.currentStageHP,
+        MineableEntity block => HitPoints(block) + (Struck(level) is { } struck && struck != block ? HitPoints(struck) * 1_000_003L : 0L),
         StateConstruction site => site._Data.stoneInBuild + (site.Storage?.Amount ?? 0) * 1_000_000L,
         ImprovementList station => station._Data.levelCursor,
         Shop { rates.storageStone: { } taken } => taken.Amount,
         _ => 0,
     };
+
+    private static long HitPoints(MineableEntity block) => block._Data.currentStage * 100_000L + block._Data.currentStageHP;
+
+    /// <summary>The block the pick is striking now, if any.</summary>
+    private static MineableEntity? Struck(LevelView level)
+        => level.Interactor?.closesCollider is { } target && MineableEntity.ColliderAssociation.TryGetValue(target, out var block) ? block : null;
 
     /// <summary>What the errand starts from: a station's step, a shop's storage before selling.</summary>
     public static Start StartOf(in Goal goal) => goal.Target switch

@@ -58,12 +58,12 @@ internal sealed class Pilot
     public bool HasArrived => _arrived;
 
     /// <summary>Sets out on <paramref name="goal"/>; false when the map has no way there.</summary>
-    public bool Begin(in Goal goal, LevelMap map, Vector3 miner, double time, bool stepOutFirst)
+    public bool Begin(in Goal goal, LevelView level, LevelMap map, Vector3 miner, double time, bool stepOutFirst)
     {
         Goal = goal;
         Trouble = "";
         _start = Errands.StartOf(goal);
-        _progress = Errands.Progress(goal);
+        _progress = Errands.Progress(goal, level);
         _progressAt = time;
         _startedAt = time;
         _arrived = false;
@@ -100,7 +100,7 @@ internal sealed class Pilot
         {
             return Errand.Done;
         }
-        var progress = Errands.Progress(Goal);
+        var progress = Errands.Progress(Goal, level);
         if (progress != _progress)
         {
             _progress = progress;

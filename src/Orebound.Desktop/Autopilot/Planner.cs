@@ -339,7 +339,7 @@ internal sealed class Planner
         for (var i = 0; i < hits; i++)
         {
             if (!Pickable.ColliderAssociation.TryGetValue(_nearby[i], out var item) || item.IsDestroyed || item.Config == null
-                || !collector.Storages.Contains(item.Config) || IsSkipped(item, time))
+                || !collector.Storages.Contains(item.Config) || !IsLying(item) || IsSkipped(item, time))
             {
                 continue;
             }
@@ -363,6 +363,9 @@ internal sealed class Planner
         Skip(best, time);
         return null;
     }
+
+    /// <summary>An item that has come down and lies on the floor (one still in the air may yet land in reach).</summary>
+    private static bool IsLying(Pickable item) => item.Transform.Position.Y <= Pickable.FloorY + 0.3f;
 
     private static bool AnyBlock(LevelView level)
     {

@@ -25,8 +25,11 @@ internal sealed class ScriptedPlayer : IPointerScript
     /// <summary>Seconds of game time between two looks at the plan while an errand is under way.</summary>
     public const double PlanEvery = 0.25;
 
-    /// <summary>Seconds of game time between two rebuilds of the map at most, unless the way is lost.</summary>
-    public const double MapEvery = 1.0;
+    /// <summary>
+    /// Seconds of game time between two rebuilds of the map at most while the level changes (a rebuild of the first
+    /// level costs ~2.7 ms), unless the way is lost or nothing is found: an older map only misses new ways.
+    /// </summary>
+    public const double MapEvery = 4.0;
 
     /// <summary>Seconds of game time a new level is looked at before the thumb goes down.</summary>
     public const double SettleSeconds = 0.2;
@@ -55,6 +58,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private long _mapSignature = -1;
     private double _personSeenAt = double.NegativeInfinity;
     private double _stopAt = double.PositiveInfinity;
+    private double _exitReachedAt = double.NegativeInfinity;
     private int _finished;
     private int _pushFrames;
     private int _stucksLogged;
@@ -165,7 +169,9 @@ internal sealed class ScriptedPlayer : IPointerScript
     {
         if (_scene != null)
         {
-            var run = new LevelRun(_scene.Name, now - _levelStart, _pilot.Goal.Kind == GoalKind.Exit);
+            // A level is done when the miner walks into its way out; loading the next is not play.
+            var finished = _exitReachedAt >= _levelStart;
+            var run = new LevelRun(_scene.Name, (finished ? _exitReachedAt : now) - _levelStart, finished);
             _levels.Add(run);
             world.Log.Info($"autopilot: {run}");
             if (run.Finished && ++_finished >= (_settings.Levels ?? world.Scenes.SceneCount))
@@ -180,7 +186,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         _map ??= new LevelMap(world);
         _planner.ForgetSkipped();
         _mapSignature = -1;
-        _pilot.Begin(Goal.Waiting, _map, Vector3.Zero, now, stepOutFirst: false);
+        _pilot.Begin(Goal.Waiting, _level, _map, Vector3.Zero, now, stepOutFirst: false);
         _nextPlan = now;
         if (_level.Miner != null)
         {
@@ -228,11 +234,14 @@ internal sealed class ScriptedPlayer : IPointerScript
             }
             return;
         }
-        // Errands that take their time go on; walking about may give way to something better.
+        // Errands that take their time go on; walking about may give way to something better, and a full pile
+        // ends mining at once.
         if (current.Kind is GoalKind.Wait or GoalKind.Mine or GoalKind.Collect or GoalKind.Bonus)
         {
             var next = _planner.Next(level, map, miner, now);
-            if (next.Kind != current.Kind || current.Kind == GoalKind.Wait && !next.SameErrand(current))
+            var mining = current.Kind == GoalKind.Mine && _pilot.HasArrived;
+            var trip = next.Kind is GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell;
+            if (next.Kind != current.Kind && (!mining || trip) || current.Kind == GoalKind.Wait && !next.SameErrand(current))
             {
                 Switch(world, level, map, next, miner, now);
             }
@@ -242,20 +251,26 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void NextErrand(World world, LevelView level, LevelMap map, Vector3 miner, double now)
     {
         RefreshMap(level, now);
-        Switch(world, level, map, _planner.Next(level, map, miner, now), miner, now);
+        var next = _planner.Next(level, map, miner, now);
+        // Nothing found on an old map: mining may have opened ways it does not know yet.
+        if (next.Kind == GoalKind.Wait && RefreshMap(level, now, soon: true))
+        {
+            next = _planner.Next(level, map, miner, now);
+        }
+        Switch(world, level, map, next, miner, now);
     }
 
     private void Switch(World world, LevelView level, LevelMap map, Goal goal, Vector3 miner, double now)
     {
         var previous = _pilot.Goal;
-        if (!_pilot.Begin(goal, map, miner, now, stepOutFirst: Errands.WantsEntry(goal.Kind)))
+        if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: Errands.WantsEntry(goal.Kind)))
         {
             world.Log.Info($"autopilot: no way to go {GoalWords.Of(goal, level)}; trying something else");
             if (goal.Target != null)
             {
                 _planner.Skip(goal.Target, now);
             }
-            _pilot.Begin(Goal.Waiting, map, miner, now, stepOutFirst: false);
+            _pilot.Begin(Goal.Waiting, level, map, miner, now, stepOutFirst: false);
             return;
         }
         if (goal.Kind != GoalKind.Wait && !goal.SameErrand(previous))
@@ -278,6 +293,10 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void Act(World world, LevelView level, LevelMap map, IPointerSink pointers, Vector3 miner, double now)
     {
         var errand = _pilot.Step(level, miner, now, out var way);
+        if (_pilot.Goal.Kind == GoalKind.Exit && _exitReachedAt < _levelStart && Errands.TriggerOf(_pilot.Goal) is { } exit && Places.IsIn(exit, miner))
+        {
+            _exitReachedAt = now;
+        }
         if (_pilot.Stucks != _stucksLogged)
         {
             _stucksLogged = _pilot.Stucks;
@@ -381,10 +400,14 @@ internal sealed class ScriptedPlayer : IPointerScript
         _mapSignature = Signature(level);
     }
 
-    /// <summary>Builds the map again when the level has changed since (blocks mined, stages built, pads gone); true when it did.</summary>
-    private bool RefreshMap(LevelView level, double now, bool force = false)
+    /// <summary>
+    /// Builds the map again when the level has changed since (blocks mined, stages built, pads gone), at most every
+    /// <see cref="MapEvery"/> seconds or, <paramref name="soon"/>, every quarter second; <paramref name="force"/>: even
+    /// when nothing seems to have changed (the miner got stuck where the map has a way). True when it did.
+    /// </summary>
+    private bool RefreshMap(LevelView level, double now, bool soon = false, bool force = false)
     {
-        if (now - _mapBuiltAt < (force ? 0.25 : MapEvery) || !force && Signature(level) == _mapSignature)
+        if (now - _mapBuiltAt < (soon || force ? 0.25 : MapEvery) || !force && Signature(level) == _mapSignature)
         {
             return false;
         }
