@@ -28,6 +28,25 @@ internal sealed class LevelMap
     /// <summary>Separate walkable parts of the map: no way joins two of them.</summary>
     public int Parts => _data.ComponentCount;
 
+    /// <summary>Builds the map of <paramref name="level"/> for its miner: what stops it, its size and step, the blocks, the pads it keeps off.</summary>
+    public void Build(LevelView level)
+        => Build(level.Motor?.CollisionMask ?? LayerMask.Everything, level.Interactor?.OverlapMask ?? LayerMask.Nothing, level.Avoided, SettingsFor(level.Motor));
+
+    /// <summary>
+    /// The map's walker: the miner's capsule with a hand's breadth to spare (steering is not exact), its step and slope,
+    /// on a grid fine enough for the gaps between blocks.
+    /// </summary>
+    public static NavMeshBuildSettings SettingsFor(CharacterMotor? motor)
+    {
+        var settings = NavMeshBuildSettings.Default(0);
+        settings.AgentRadius = (motor?.Radius ?? 0.35f) + 0.1f;
+        settings.AgentHeight = motor?.Height ?? NavMeshBuildSettings.DefaultAgentHeight;
+        settings.AgentClimb = motor?.StepOffset ?? 0.3f;
+        settings.AgentSlope = motor?.SlopeLimit ?? NavMeshBuildSettings.DefaultAgentSlope;
+        settings.VoxelSize = 0.2f;
+        return settings;
+    }
+
     /// <summary>
     /// Builds the map from the solid colliders on <paramref name="solid"/>, keeping off <paramref name="avoided"/>.
     /// Colliders on <paramref name="noFooting"/> (the blocks) are obstacles whose tops are not stood on: a pile of

@@ -6,7 +6,6 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Headless;
 using Orebound.Engine;
 using Orebound.Engine.Diagnostics;
-using Orebound.Engine.Navigation;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.Scenes;
 
@@ -387,17 +386,9 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void BuildMap(double now)
     {
-        var level = _level!;
-        var motor = level.Motor;
-        var settings = NavMeshBuildSettings.Default(0);
-        settings.AgentRadius = (motor?.Radius ?? 0.35f) + 0.1f;
-        settings.AgentHeight = motor?.Height ?? 1.8f;
-        settings.AgentClimb = motor?.StepOffset ?? 0.3f;
-        settings.AgentSlope = motor?.SlopeLimit ?? 45f;
-        settings.VoxelSize = 0.2f;
-        _map!.Build(motor?.CollisionMask ?? Engine.Physics.LayerMask.Everything, level.Interactor?.OverlapMask ?? default, level.Avoided, settings);
+        _map!.Build(_level!);
         _mapBuiltAt = now;
-        _mapSignature = Signature(level);
+        _mapSignature = Signature(_level!);
     }
 
     /// <summary>
