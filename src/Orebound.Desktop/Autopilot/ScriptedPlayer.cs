@@ -64,6 +64,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private Vector3 _lastMiner;
     private Advertisement? _adSeen;
     private bool _broken;
+    private bool _personHad;
     private string _waitLogged = "";
 
     public ScriptedPlayer(AutopilotSettings settings) => _settings = settings;
@@ -144,6 +145,11 @@ internal sealed class ScriptedPlayer : IPointerScript
             _personSeenAt = world.Time.UnscaledTime;
         }
         var personNear = _person.Holds || world.Time.UnscaledTime - _personSeenAt < PersonGrace;
+        if (personNear != _personHad)
+        {
+            _personHad = personNear;
+            world.Log.Info(personNear ? "autopilot: a person has the stick; letting go" : "autopilot: taking the stick back");
+        }
         // A person does not reach for the stick the very moment a level shows (its stick is not set up yet).
         var settling = now - _levelStart < SettleSeconds;
         if (world.Time.TimeScale <= 0f || personNear || settling || _level is not { MinerPresent: true } level || _map == null)
@@ -338,20 +344,21 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void Push(World world, IPointerSink pointers, Vector2 way)
     {
         var camera = Camera.Main?.Transform.Rotation ?? Quaternion.Identity;
-        if (!StickSteering.InputFor(way, camera, out var input))
+        var width = world.Screen.Width;
+        var height = world.Screen.Height;
+        var spot = _spots.Spot(width, height);
+        var pressedAt = _thumb.IsDown ? _thumb.PressedAt : spot;
+        if (!StickSteering.DragPoint(pressedAt, way, camera, PressSpots.Reach(width, height), out var to))
         {
             _thumb.Lift(pointers);
             return;
         }
-        var width = world.Screen.Width;
-        var height = world.Screen.Height;
-        var spot = _spots.Spot(width, height);
         if (!_thumb.IsDown)
         {
             _thumb.Press(pointers, spot);
             _pushFrames = 0;
         }
-        _thumb.SlideTo(pointers, _thumb.PressedAt + input * PressSpots.Reach(width, height));
+        _thumb.SlideTo(pointers, to);
         if (++_pushFrames == AnswerFrames && FloatingJoystick.Instanse is { HorizontalAxis: 0f, VerticalAxis: 0f })
         {
             // Something over the touch area took the press: try elsewhere, as a thumb would.

@@ -35,6 +35,17 @@ internal static class StickSteering
         return true;
     }
 
+    /// <summary>
+    /// Where a thumb that went down at <paramref name="pressedAt"/> slides to (screen pixels, y up) to walk along
+    /// <paramref name="ground"/> under <paramref name="camera"/>, <paramref name="reach"/> pixels out; false when no push walks that way.
+    /// </summary>
+    public static bool DragPoint(Vector2 pressedAt, Vector2 ground, Quaternion camera, float reach, out Vector2 at)
+    {
+        var steerable = InputFor(ground, camera, out var input);
+        at = pressedAt + input * reach;
+        return steerable;
+    }
+
     /// <summary>The ground way a stick input walks under <paramref name="camera"/>, as the stick and the miner compute it (not normalised).</summary>
     public static Vector2 GroundFor(Vector2 input, Quaternion camera)
     {

@@ -4,6 +4,7 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Headless;
 using Orebound.Engine;
 using Orebound.Engine.Content;
+using Orebound.Engine.UI;
 
 namespace Orebound.Desktop.Tests.Autopilot;
 
@@ -15,12 +16,15 @@ internal sealed class AutopilotRun : IDisposable
     public readonly HeadlessPlatform Platform;
     public readonly GameHost Host;
 
-    public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0)
+    /// <summary>A person's pointer events, coming in beside the player's as a window's devices do.</summary>
+    public readonly ScriptedPointers Person = new();
+
+    public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0, KelvaneSettings? ads = null)
     {
         ContentLoader.Load(Test.World, content ?? RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
-        KelvaneManager.Start(KelvaneSettings.Default);
+        KelvaneManager.Start(ads ?? KelvaneSettings.Default);
         Player = new ScriptedPlayer(settings ?? new AutopilotSettings());
-        Platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, Player) { IsWatched = true };
+        Platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, new DevicesAndPlayer(Person, Player)) { IsWatched = true };
         Host = new GameHost(Test.World, Platform, new HostOptions { Opened = w => w.App.Start(scene, GameProgram.GameAssemblies) });
         Host.Open(TextWriter.Null);
     }
@@ -29,6 +33,17 @@ internal sealed class AutopilotRun : IDisposable
         ?? throw new InvalidOperationException("The repository's content folder was not found.");
 
     public World World => Test.World;
+
+    /// <summary>True while the player's thumb is down on the game's UI.</summary>
+    public bool ThumbDown => World.GetSystem<UIEventSystem>()!.IsPointerDown(Thumb.PointerId);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.RunFrame();
+        }
+    }
 
     /// <summary>Runs frames until the player asks to stop or <paramref name="limit"/> frames have run.</summary>
     public void Play(int limit)
@@ -40,6 +55,18 @@ internal sealed class AutopilotRun : IDisposable
     }
 
     public IEnumerable<string> AutopilotLines => Test.Log.Where(l => l.StartsWith("autopilot:", StringComparison.Ordinal));
+
+    /// <summary>As a window polls: the devices into the player's watch, then the player.</summary>
+    private sealed class DevicesAndPlayer(IPointerScript devices, ScriptedPlayer player) : IPointerScript
+    {
+        public void Poll(World world, int frame, IPointerSink pointers)
+        {
+            devices.Poll(world, frame, player.Beside(pointers));
+            player.Poll(world, frame, pointers);
+        }
+
+        public void ReleaseAll(IPointerSink pointers) => player.ReleaseAll(pointers);
+    }
 
     public void Dispose()
     {
