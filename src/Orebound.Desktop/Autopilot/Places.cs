@@ -21,13 +21,16 @@ internal static class Places
     }
 
     /// <summary>True when a miner standing at <paramref name="feet"/> is in <paramref name="trigger"/>.</summary>
-    public static bool IsIn(Collider trigger, Vector3 feet)
+    public static bool IsIn(Collider trigger, Vector3 feet) => Touches(trigger, feet, Inside);
+
+    /// <summary>True when a miner of <paramref name="radius"/> standing at <paramref name="feet"/> reaches into <paramref name="trigger"/>.</summary>
+    public static bool Touches(Collider trigger, Vector3 feet, float radius)
     {
         var bounds = trigger.Bounds;
         var middle = new Vector3(feet.X, Math.Clamp(feet.Y + 0.9f, bounds.Min.Y, bounds.Max.Y), feet.Z);
         var closest = trigger.ClosestPoint(middle);
         var flat = new Vector2(closest.X - middle.X, closest.Z - middle.Z);
-        return flat.LengthSquared() <= Inside * Inside;
+        return flat.LengthSquared() <= radius * radius;
     }
 
     /// <summary>The point of the map nearest <paramref name="pivot"/> from which the pick reaches it with <paramref name="margin"/> to spare.</summary>

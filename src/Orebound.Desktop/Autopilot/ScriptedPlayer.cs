@@ -175,8 +175,9 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (_scene != null)
         {
             // A level is done when the miner walks into its way out; loading the next is not play.
-            var finished = _exitReachedAt >= _levelStart;
-            var run = new LevelRun(_scene.Name, (finished ? _exitReachedAt : now) - _levelStart, finished);
+            var finished = _pilot.Goal.Kind == GoalKind.Exit;
+            var end = finished && _exitReachedAt >= _levelStart ? _exitReachedAt : now;
+            var run = new LevelRun(_scene.Name, end - _levelStart, finished);
             _levels.Add(run);
             world.Log.Info($"autopilot: {run}");
             if (run.Finished && ++_finished >= (_settings.Levels ?? world.Scenes.SceneCount))
@@ -298,7 +299,8 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void Act(World world, LevelView level, LevelMap map, IPointerSink pointers, Vector3 miner, double now)
     {
         var errand = _pilot.Step(level, miner, now, out var way);
-        if (_pilot.Goal.Kind == GoalKind.Exit && _exitReachedAt < _levelStart && Errands.TriggerOf(_pilot.Goal) is { } exit && Places.IsIn(exit, miner))
+        if (_pilot.Goal.Kind == GoalKind.Exit && _exitReachedAt < _levelStart && Errands.TriggerOf(_pilot.Goal) is { } exit
+            && Places.Touches(exit, miner, level.Motor?.Radius ?? 0f))
         {
             _exitReachedAt = now;
         }

@@ -64,6 +64,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
 
         Assert.True(code == ExitCodes.Ok, err);
         var log = Log(data);
+        Assert.DoesNotContain("\nautopilot: level 'Level1' played for", log, StringComparison.Ordinal); // left any other way
         var level = Assert.Single(Levels(log));
         _output.WriteLine($"{level.Name}: {level.Seconds:F1} s of game time");
         Assert.Equal("Level1", level.Name);
@@ -96,6 +97,9 @@ public sealed partial class AutopilotProgramTests : IDisposable
             _output.WriteLine($"{name}: {seconds:F1} s of game time");
         }
         Assert.Equal(names, levels.Select(l => l.Name));
+        // Each level was left through its exit: none was left any other way.
+        var told = Log(data).Split('\n').Where(l => l.StartsWith("autopilot: level '", StringComparison.Ordinal)).ToList();
+        Assert.All(told, l => Assert.Contains(" finished in ", l, StringComparison.Ordinal));
         Assert.All(levels, l => Assert.InRange(l.Seconds, 1, AutopilotSettingsBound));
         Assert.Contains($"autopilot: {names.Length} level(s) finished", Log(data), StringComparison.Ordinal);
     }
