@@ -12,8 +12,8 @@ using Orebound.Engine.UI;
 namespace Orebound.Bench.Autopilot;
 
 /// <summary>
-/// The scripted player in the first level, half a minute of play in (mining, the pile filling), for the benchmarks
-/// of its costs.
+/// The scripted player in the first level, half a minute of play in (mining, the pile filling) and walking to its next
+/// errand, for the benchmarks of its costs.
 /// </summary>
 public abstract class AutopilotLevel
 {
@@ -37,7 +37,7 @@ public abstract class AutopilotLevel
         _platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, _player) { IsWatched = true };
         var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(0, GameProgram.GameAssemblies) });
         host.Open(TextWriter.Null);
-        for (var i = 0; i < 1800; i++)
+        for (var i = 0; i < 1800 || !_player.IsWalking; i++)
         {
             host.RunFrame();
         }
@@ -62,7 +62,10 @@ public abstract class AutopilotLevel
     }
 }
 
-/// <summary>What every frame pays (a look and a push while game time stands between two plans), and a plan (four times a second at most).</summary>
+/// <summary>
+/// What every frame pays (a look at the level, the way along the route and a push of the stick, while game time stands
+/// between two plans), and a plan (four times a second at most).
+/// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
 public class AutopilotFrameBenchmarks : AutopilotLevel

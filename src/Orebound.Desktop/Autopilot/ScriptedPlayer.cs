@@ -83,6 +83,12 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     public int MapBuilds => _map?.Builds ?? 0;
 
+    /// <summary>The errand under way.</summary>
+    public Goal CurrentGoal => _pilot.Goal;
+
+    /// <summary>True while it walks the miner somewhere (not standing at an errand, not waiting).</summary>
+    public bool IsWalking => _pilot.Goal.Kind != GoalKind.Wait && !_pilot.HasArrived;
+
     public IPointerSink Beside(IPointerSink devices) => _person.Over(devices);
 
     public void Poll(World world, int frame, IPointerSink pointers)
