@@ -82,19 +82,7 @@ internal static class Ledger
     public static bool PileFull(LevelView level)
     {
         var carry = level.Carry;
-        if (carry == null)
-        {
-            return false;
-        }
-        long carried = 0;
-        foreach (var storage in level.Storages)
-        {
-            if (storage.IsLimited)
-            {
-                carried += storage.Amount;
-            }
-        }
-        return carry.Limit - carry._Data.PickedBeforeAddind < 1 || carried >= carry.Limit;
+        return carry != null && (carry.Limit - carry._Data.PickedBeforeAddind < 1 || Carried(level) >= carry.Limit);
     }
 
     /// <summary>Units of limited storages carried.</summary>

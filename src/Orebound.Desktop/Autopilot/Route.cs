@@ -16,9 +16,6 @@ internal sealed class Route
 
     public bool HasWay => _next < _path.CornerCount;
 
-    /// <summary>Where the way ends: the map's point nearest the goal.</summary>
-    public Vector3 End => _path.CornerCount > 0 ? _path.Corners[_path.CornerCount - 1] : default;
-
     /// <summary>The length of the way when it was found.</summary>
     public float Length { get; private set; }
 

@@ -65,6 +65,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private Advertisement? _adSeen;
     private bool _broken;
     private bool _personHad;
+    private object? _stalled;
     private string _waitLogged = "";
 
     public ScriptedPlayer(AutopilotSettings settings) => _settings = settings;
@@ -200,6 +201,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         _mapSignature = -1;
         _pilot.Begin(Goal.Waiting, _level, _map, Vector3.Zero, now, stepOutFirst: false);
         _nextPlan = now;
+        if (_level.Miner != null && FloatingJoystick.Instanse == null)
+        {
+            world.Log.Warning($"autopilot: '{scene.Name}' has no floating stick to push: the miner cannot be steered");
+        }
         if (_level.Miner != null)
         {
             BuildMap(now);
@@ -275,7 +280,8 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void Switch(World world, LevelView level, LevelMap map, Goal goal, Vector3 miner, double now)
     {
         var previous = _pilot.Goal;
-        if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: Errands.WantsEntry(goal.Kind)))
+        var stepOut = Errands.WantsEntry(goal.Kind) || goal.Target != null && ReferenceEquals(goal.Target, _stalled);
+        if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: stepOut))
         {
             world.Log.Info($"autopilot: no way to go {GoalWords.Of(goal, level)}; trying something else");
             if (goal.Target != null)
@@ -331,10 +337,13 @@ internal sealed class ScriptedPlayer : IPointerScript
                 {
                     _planner.Skip(target, now);
                 }
+                // A site or shop that stopped taking (a bot walked out of it) takes again only when walked into anew.
+                _stalled = Errands.TriggerOf(_pilot.Goal) != null ? _pilot.Goal.Target : null;
                 NextErrand(world, level, map, miner, now);
                 _pilot.Step(level, miner, now, out way);
                 break;
             case Errand.Done:
+                _stalled = null;
                 NextErrand(world, level, map, miner, now);
                 _pilot.Step(level, miner, now, out way);
                 break;
@@ -367,7 +376,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             _pushFrames = 0;
         }
         _thumb.SlideTo(pointers, to);
-        if (++_pushFrames == AnswerFrames && FloatingJoystick.Instanse is { HorizontalAxis: 0f, VerticalAxis: 0f })
+        if (++_pushFrames == AnswerFrames && FloatingJoystick.Instanse is not { HorizontalAxis: not 0f } and not { VerticalAxis: not 0f })
         {
             // Something over the touch area took the press: try elsewhere, as a thumb would.
             world.Log.Info($"autopilot: the stick did not answer a press at {GoalWords.At(new Vector3(spot.X, 0f, spot.Y))} px; pressing elsewhere");

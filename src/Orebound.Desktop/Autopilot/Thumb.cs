@@ -58,9 +58,6 @@ internal sealed class Thumb
         pointers.Enqueue(PointerEvent.Up(PointerId, Position));
     }
 
-    /// <summary>Forgets the press without a lift: the platform already lifted every pointer (the run went to the background).</summary>
-    public void Forget() => IsDown = false;
-
     /// <summary>A press and its release at one place in one frame: a click.</summary>
     public void Tap(IPointerSink pointers, Vector2 at)
     {

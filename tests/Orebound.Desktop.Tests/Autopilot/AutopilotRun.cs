@@ -19,9 +19,15 @@ internal sealed class AutopilotRun : IDisposable
     /// <summary>A person's pointer events, coming in beside the player's as a window's devices do.</summary>
     public readonly ScriptedPointers Person = new();
 
-    public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0, KelvaneSettings? ads = null)
+    /// <param name="smallLevel">The objects of a <see cref="SmallLevel"/> to play instead of the content's levels.</param>
+    public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0, KelvaneSettings? ads = null,
+        string? smallLevel = null, System.Numerics.Vector3 miner = default)
     {
-        ContentLoader.Load(Test.World, content ?? RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        var library = ContentLoader.Load(Test.World, content ?? RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        if (smallLevel != null)
+        {
+            Test.World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, smallLevel, miner) });
+        }
         KelvaneManager.Start(ads ?? KelvaneSettings.Default);
         Player = new ScriptedPlayer(settings ?? new AutopilotSettings());
         Platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, new DevicesAndPlayer(Person, Player)) { IsWatched = true };

@@ -3,14 +3,12 @@ using Game.ItemSystem;
 using Orebound.Desktop.Autopilot;
 using Orebound.Engine;
 using Orebound.Engine.Content;
-using Orebound.Engine.Scenes;
 
 namespace Orebound.Desktop.Tests.Autopilot;
 
 /// <summary>
-/// A small level written for one test with the repository's templates and assets: a floor 40 m across, the miner at
-/// the origin and the objects the test gives (scene data). It is started and run for a few frames; the scripted
-/// player's view and map of it are at hand, and so is its planner.
+/// A <see cref="SmallLevel"/> started and run for a few frames, with the scripted player's view and map of it and a
+/// planner at hand.
 /// </summary>
 internal sealed class PlanScene : IDisposable
 {
@@ -21,17 +19,7 @@ internal sealed class PlanScene : IDisposable
     {
         var library = ContentLibrary.Load(AutopilotRun.RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         library.Install(World);
-        var at = miner ?? Vector3.Zero;
-        var text = $$"""
-            { "objects": [
-              { "name": "Floor", "layer": "Ground", "transform": { "position": [0, -0.5, 0] },
-                "components": [ { "type": "BoxCollider", "fields": { "_Size": [40, 1, 40] } } ] },
-              { "template": "Miner", "id": "miner", "transform": { "position": [{{at.X}}, {{at.Y}}, {{at.Z}}] } }
-              {{(objects.Length > 0 ? "," : "")}} {{objects}}
-            ] }
-            """;
-        var file = library.Scenes[0];
-        World.Scenes.SetSceneList(new ISceneSource[] { new CodeScene("Plan", scene => { foreach (var o in file.BuildDetached(text)) { scene.Add(o); } }) });
+        World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, objects, miner ?? Vector3.Zero) });
         World.App.Start(0, GameProgram.GameAssemblies);
         World.RunFrames(3, 1f / 60f);
         View = LevelView.Read(World, World.Scenes.ActiveScene);
