@@ -7,6 +7,7 @@ using Orebound.Desktop.Platforms.Headless;
 using Orebound.Engine;
 using Orebound.Engine.Diagnostics;
 using Orebound.Engine.Rendering;
+using Orebound.Engine.UI;
 using Orebound.Engine.Scenes;
 
 namespace Orebound.Desktop.Autopilot;
@@ -66,6 +67,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private bool _broken;
     private bool _personHad;
     private object? _stalled;
+    private bool _playedLevel;
     private string _waitLogged = "";
 
     public ScriptedPlayer(AutopilotSettings settings) => _settings = settings;
@@ -179,7 +181,12 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void EnterLevel(World world, Scene scene, double now)
     {
-        if (_scene != null)
+        if (_scene != null && !_playedLevel)
+        {
+            // Replaced before play began: the saved game's level took the place of the first.
+            world.Log.Info($"autopilot: '{_scene.Name}' gave way to '{scene.Name}' before play began");
+        }
+        else if (_scene != null)
         {
             // A level is done when the miner walks into its way out; loading the next is not play.
             var finished = _pilot.Goal.Kind == GoalKind.Exit;
@@ -193,6 +200,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             }
         }
         _scene = scene;
+        _playedLevel = false;
         _levelStart = now;
         _levelStartUnscaled = world.Time.UnscaledTime;
         _level = LevelView.Read(world, scene);
@@ -293,6 +301,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         }
         if (goal.Kind != GoalKind.Wait && !goal.SameErrand(previous))
         {
+            _playedLevel = true;
             world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}");
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
@@ -364,6 +373,11 @@ internal sealed class ScriptedPlayer : IPointerScript
         var width = world.Screen.Width;
         var height = world.Screen.Height;
         var spot = _spots.Spot(width, height);
+        if (_thumb.IsDown && _pushFrames > 1 && world.GetSystem<UIEventSystem>() is { } ui && !ui.IsPointerDown(Thumb.PointerId))
+        {
+            // The game let go of the press (a menu lifted every pointer): press again.
+            _thumb.Forget();
+        }
         var pressedAt = _thumb.IsDown ? _thumb.PressedAt : spot;
         if (!StickSteering.DragPoint(pressedAt, way, camera, PressSpots.Reach(width, height), out var to))
         {

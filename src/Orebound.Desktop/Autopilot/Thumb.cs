@@ -48,6 +48,9 @@ internal sealed class Thumb
         return true;
     }
 
+    /// <summary>Forgets a press the game no longer holds (something lifted every pointer): the next push presses anew.</summary>
+    public void Forget() => IsDown = false;
+
     public void Lift(IPointerSink pointers)
     {
         if (!IsDown)

@@ -104,6 +104,19 @@ public sealed partial class AutopilotProgramTests : IDisposable
         Assert.Contains($"autopilot: {names.Length} level(s) finished", Log(data), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_second_run_goes_on_from_the_level_the_first_one_saved()
+    {
+        var data = PathOf("data");
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autopilot", "1", "--data-dir", data).Code);
+
+        var (code, _, err) = Run("--headless", "--autopilot", "1", "--data-dir", data);
+
+        Assert.True(code == ExitCodes.Ok, err);
+        // The first level is loaded, the save jumps to the second, where it plays on.
+        Assert.Equal("Level2", Assert.Single(Levels(Log(data))).Name);
+    }
+
     private const double AutopilotSettingsBound = Desktop.Autopilot.AutopilotSettings.DefaultBoundSeconds;
 
     [Fact]
