@@ -1,13 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Game.ControlSystem;
-using Kelvane;
 using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Headless;
 using Orebound.Engine;
 using Orebound.Engine.Diagnostics;
-using Orebound.Engine.Rendering;
-using Orebound.Engine.UI;
 using Orebound.Engine.Scenes;
 
 namespace Orebound.Desktop.Autopilot;
@@ -16,61 +13,45 @@ namespace Orebound.Desktop.Autopilot;
 /// The scripted player ("--autopilot"): plays the levels as a person would, through the floating stick only. Each
 /// frame, before the world runs it, it looks at the level (<see cref="LevelView"/>), decides what to do now and then
 /// (<see cref="Planner"/>), follows the way there over its own map (<see cref="Pilot"/>) and pushes the stick that way
-/// with its thumb, the camera's turn in mind. It closes advertisements with their close control, lets go while the
-/// game stands still or a person holds a pointer, times each level in game time and gives up on one that takes
-/// longer than its bound. It never calls the game: a recording of its run replays without it.
+/// (<see cref="StickHand"/>). It closes advertisements with their close control, lets go while the game stands still
+/// or a person holds a pointer, times each level in game time and gives up on one that takes longer than its bound
+/// (<see cref="LevelClock"/>). It never calls the game: a recording of its run replays without it.
 /// </summary>
 internal sealed class ScriptedPlayer : IPointerScript
 {
     /// <summary>Seconds of game time between two looks at the plan while an errand is under way.</summary>
     public const double PlanEvery = 0.25;
 
-    /// <summary>
-    /// Seconds of game time between two rebuilds of the map at most while the level changes (a rebuild of the first
-    /// level costs ~2.7 ms), unless the way is lost or nothing is found: an older map only misses new ways.
-    /// </summary>
-    public const double MapEvery = 4.0;
-
-    /// <summary>Seconds of game time a new level is looked at before the thumb goes down.</summary>
+    /// <summary>Seconds of game time a new level is looked at before the thumb goes down (its stick sets itself up).</summary>
     public const double SettleSeconds = 0.2;
-
-    /// <summary>Frames of pushing after which a stick that has not moved means the press did not reach it.</summary>
-    private const int AnswerFrames = 4;
 
     /// <summary>Seconds after a person's last event before the thumb takes the stick again.</summary>
     private const double PersonGrace = 2.0;
 
     private readonly AutopilotSettings _settings;
-    private readonly Thumb _thumb = new();
+    private readonly LevelClock _clock;
+    private readonly StickHand _hand = new();
+    private readonly AdCloser _ads = new();
     private readonly PersonWatch _person = new();
-    private readonly PressSpots _spots = new();
     private readonly Planner _planner = new();
     private readonly Pilot _pilot = new();
-    private readonly List<LevelRun> _levels = new();
-    private LevelMap? _map;
+    private MapKeeper? _maps;
     private LevelView? _level;
-    private Scene? _scene;
     private World? _world;
-    private double _levelStart;
-    private double _levelStartUnscaled;
     private double _nextPlan;
-    private double _mapBuiltAt = double.NegativeInfinity;
-    private long _mapSignature = -1;
     private double _personSeenAt = double.NegativeInfinity;
-    private double _stopAt = double.PositiveInfinity;
-    private double _exitReachedAt = double.NegativeInfinity;
-    private int _finished;
-    private int _pushFrames;
     private int _stucksLogged;
     private Vector3 _lastMiner;
-    private Advertisement? _adSeen;
     private bool _broken;
     private bool _personHad;
     private object? _stalled;
-    private bool _playedLevel;
     private string _waitLogged = "";
 
-    public ScriptedPlayer(AutopilotSettings settings) => _settings = settings;
+    public ScriptedPlayer(AutopilotSettings settings)
+    {
+        _settings = settings;
+        _clock = new LevelClock(settings);
+    }
 
     /// <summary>Why the run should end now ("2 levels finished", a give-up), or null to play on.</summary>
     public string? StopRequest { get; private set; }
@@ -79,12 +60,9 @@ internal sealed class ScriptedPlayer : IPointerScript
     public bool GaveUp { get; private set; }
 
     /// <summary>The levels played so far, in order; the one being played is not among them yet.</summary>
-    public IReadOnlyList<LevelRun> Levels => _levels;
+    public IReadOnlyList<LevelRun> Levels => _clock.Levels;
 
-    /// <summary>The level being played and its game time so far, or null.</summary>
-    public LevelRun? Current => _scene == null || _world == null ? null : new LevelRun(_scene.Name, _world.Time.Time - _levelStart, false);
-
-    public int MapBuilds => _map?.Builds ?? 0;
+    public int MapBuilds => _maps?.Map.Builds ?? 0;
 
     /// <summary>The errand under way.</summary>
     public Goal CurrentGoal => _pilot.Goal;
@@ -107,132 +85,98 @@ internal sealed class ScriptedPlayer : IPointerScript
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _broken = true;
-            _thumb.Lift(pointers);
+            _hand.Lift(pointers);
             world.Log.Error($"autopilot: stopped playing, it failed: {e}");
             GiveUp("the autopilot failed");
         }
         _person.Forget();
     }
 
-    public void ReleaseAll(IPointerSink pointers) => _thumb.Lift(pointers);
+    public void ReleaseAll(IPointerSink pointers) => _hand.Lift(pointers);
 
     /// <summary>Writes the summary of the run to the log: a line per level, then the count.</summary>
     public void Report(GameLog log)
-    {
-        foreach (var level in _levels)
-        {
-            log.Info($"autopilot: summary: {level}");
-        }
-        if (Current is { } current && _level?.Miner != null)
-        {
-            log.Info($"autopilot: summary: {current}");
-        }
-        log.Info($"autopilot: {_finished} level(s) finished{(GaveUp ? "; it gave up" : "")}");
-    }
+        => _clock.Report(log, _world != null && _level?.Miner != null ? _clock.Current(_world) : null, GaveUp);
 
     private void Play(World world, IPointerSink pointers)
     {
         _world = world;
         var now = world.Time.Time;
-        if (world.Scenes.ActiveScene != _scene)
+        if (world.Scenes.ActiveScene != _clock.Scene)
         {
             EnterLevel(world, world.Scenes.ActiveScene, now);
         }
-        if (StopRequest != null || now >= _stopAt)
+        if (StopRequest != null || now >= _clock.StopAt)
         {
-            StopRequest ??= $"{_finished} level(s) finished";
-            _thumb.Lift(pointers);
+            StopRequest ??= $"{_clock.Finished} level(s) finished";
+            _hand.Lift(pointers);
             return;
         }
-        CheckBound(world, now);
-        if (CloseAdvertisement(world, pointers))
+        if (_clock.Overdue(world, now) is { } overdue)
+        {
+            world.Log.Error($"autopilot: gave up: level '{_clock.Scene?.Name}' was not finished within its bound of " +
+                $"{_settings.BoundSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s of game time " +
+                $"({(now - _clock.Start).ToString("F1", CultureInfo.InvariantCulture)} s played); it was {GoalWords.Of(_pilot.Goal, _level!)}");
+            GiveUp(overdue);
+            return;
+        }
+        if (_ads.Handle(world, pointers, _hand))
         {
             return;
         }
-        if (_person.Heard)
+        var personNear = PersonNear(world);
+        var settling = now - _clock.Start < SettleSeconds;
+        if (world.Time.TimeScale <= 0f || personNear || settling || _level is not { MinerPresent: true } level || _maps == null)
         {
-            _personSeenAt = world.Time.UnscaledTime;
-        }
-        var personNear = _person.Holds || world.Time.UnscaledTime - _personSeenAt < PersonGrace;
-        if (personNear != _personHad)
-        {
-            _personHad = personNear;
-            world.Log.Info(personNear ? "autopilot: a person has the stick; letting go" : "autopilot: taking the stick back");
-        }
-        // A person does not reach for the stick the very moment a level shows (its stick is not set up yet).
-        var settling = now - _levelStart < SettleSeconds;
-        if (world.Time.TimeScale <= 0f || personNear || settling || _level is not { MinerPresent: true } level || _map == null)
-        {
-            _thumb.Lift(pointers);
+            _hand.Lift(pointers);
             return;
         }
         var miner = level.Miner!.Transform.Position;
         if (Vector3.Distance(miner, _lastMiner) > 3f)
         {
             // Put elsewhere (a respawn, a restore): the way from the old place is no way.
-            _pilot.Reroute(_map, miner);
+            _pilot.Reroute(_maps.Map, miner);
         }
         _lastMiner = miner;
-        Think(world, level, _map, miner, now);
-        Act(world, level, _map, pointers, miner, now);
+        Think(world, level, miner, now);
+        Act(world, level, pointers, miner, now);
     }
 
-    // ---- Levels. ----
+    /// <summary>True while a person holds a pointer down, and for a while after their last event: the stick is theirs.</summary>
+    private bool PersonNear(World world)
+    {
+        if (_person.Heard)
+        {
+            _personSeenAt = world.Time.UnscaledTime;
+        }
+        var near = _person.Holds || world.Time.UnscaledTime - _personSeenAt < PersonGrace;
+        if (near != _personHad)
+        {
+            _personHad = near;
+            world.Log.Info(near ? "autopilot: a person has the stick; letting go" : "autopilot: taking the stick back");
+        }
+        return near;
+    }
 
     private void EnterLevel(World world, Scene scene, double now)
     {
-        if (_scene != null && !_playedLevel)
-        {
-            // Replaced before play began: the saved game's level took the place of the first.
-            world.Log.Info($"autopilot: '{_scene.Name}' gave way to '{scene.Name}' before play began");
-        }
-        else if (_scene != null)
-        {
-            // A level is done when the miner walks into its way out; loading the next is not play.
-            var finished = _pilot.Goal.Kind == GoalKind.Exit;
-            var end = finished && _exitReachedAt >= _levelStart ? _exitReachedAt : now;
-            var run = new LevelRun(_scene.Name, end - _levelStart, finished);
-            _levels.Add(run);
-            world.Log.Info($"autopilot: {run}");
-            if (run.Finished && ++_finished >= (_settings.Levels ?? world.Scenes.SceneCount))
-            {
-                _stopAt = now + _settings.IntoNextLevelSeconds;
-            }
-        }
-        _scene = scene;
-        _playedLevel = false;
-        _levelStart = now;
-        _levelStartUnscaled = world.Time.UnscaledTime;
+        _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);
         _level = LevelView.Read(world, scene);
-        _map ??= new LevelMap(world);
+        _maps ??= new MapKeeper(world);
         _planner.ForgetSkipped();
-        _mapSignature = -1;
-        _pilot.Begin(Goal.Waiting, _level, _map, Vector3.Zero, now, stepOutFirst: false);
+        _pilot.Begin(Goal.Waiting, _level, _maps.Map, Vector3.Zero, now, stepOutFirst: false);
         _nextPlan = now;
-        if (_level.Miner != null && FloatingJoystick.Instanse == null)
+        if (_level.Miner == null)
+        {
+            return;
+        }
+        if (FloatingJoystick.Instanse == null)
         {
             world.Log.Warning($"autopilot: '{scene.Name}' has no floating stick to push: the miner cannot be steered");
         }
-        if (_level.Miner != null)
-        {
-            BuildMap(now);
-            world.Log.Info($"autopilot: playing '{scene.Name}': {_level.Blocks.Count} blocks, {_level.Buildings.Count} buildings, " +
-                $"{_level.Stations.Count} stations, {_level.Shops.Count} shops; its map has {_map.Parts} part(s)");
-        }
-    }
-
-    private void CheckBound(World world, double now)
-    {
-        var played = now - _levelStart;
-        // Game time that stands still for long (an advertisement nobody closes) counts too, by the clock of frames.
-        var waited = world.Time.UnscaledTime - _levelStartUnscaled;
-        if (played > _settings.BoundSeconds || waited > _settings.BoundSeconds * 2 + 60)
-        {
-            world.Log.Error($"autopilot: gave up: level '{_scene?.Name}' was not finished within its bound of " +
-                $"{_settings.BoundSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s of game time " +
-                $"({played.ToString("F1", CultureInfo.InvariantCulture)} s played); it was {GoalWords.Of(_pilot.Goal, _level!)}");
-            GiveUp($"level '{_scene?.Name}' took longer than {_settings.BoundSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s");
-        }
+        _maps.Build(_level, now);
+        world.Log.Info($"autopilot: playing '{scene.Name}': {_level.Blocks.Count} blocks, {_level.Buildings.Count} buildings, " +
+            $"{_level.Stations.Count} stations, {_level.Shops.Count} shops; its map has {_maps.Map.Parts} part(s)");
     }
 
     private void GiveUp(string why)
@@ -243,7 +187,7 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     // ---- Deciding. ----
 
-    private void Think(World world, LevelView level, LevelMap map, Vector3 miner, double now)
+    private void Think(World world, LevelView level, Vector3 miner, double now)
     {
         if (now < _nextPlan)
         {
@@ -251,11 +195,12 @@ internal sealed class ScriptedPlayer : IPointerScript
         }
         _nextPlan = now + PlanEvery;
         var current = _pilot.Goal;
+        var map = _maps!.Map;
         if (_planner.Urgent(level, map, miner, now) is { } urgent)
         {
             if (!urgent.SameErrand(current) && current.Kind != GoalKind.Flee)
             {
-                Switch(world, level, map, urgent, miner, now);
+                Switch(world, level, urgent, miner, now);
             }
             return;
         }
@@ -268,26 +213,27 @@ internal sealed class ScriptedPlayer : IPointerScript
             var trip = next.Kind is GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell;
             if (next.Kind != current.Kind && (!mining || trip) || current.Kind == GoalKind.Wait && !next.SameErrand(current))
             {
-                Switch(world, level, map, next, miner, now);
+                Switch(world, level, next, miner, now);
             }
         }
     }
 
-    private void NextErrand(World world, LevelView level, LevelMap map, Vector3 miner, double now)
+    private void NextErrand(World world, LevelView level, Vector3 miner, double now)
     {
-        RefreshMap(level, now);
-        var next = _planner.Next(level, map, miner, now);
+        _maps!.Refresh(level, now);
+        var next = _planner.Next(level, _maps.Map, miner, now);
         // Nothing found on an old map: mining may have opened ways it does not know yet.
-        if (next.Kind == GoalKind.Wait && RefreshMap(level, now, soon: true))
+        if (next.Kind == GoalKind.Wait && _maps.Refresh(level, now, soon: true))
         {
-            next = _planner.Next(level, map, miner, now);
+            next = _planner.Next(level, _maps.Map, miner, now);
         }
-        Switch(world, level, map, next, miner, now);
+        Switch(world, level, next, miner, now);
     }
 
-    private void Switch(World world, LevelView level, LevelMap map, Goal goal, Vector3 miner, double now)
+    private void Switch(World world, LevelView level, Goal goal, Vector3 miner, double now)
     {
         var previous = _pilot.Goal;
+        var map = _maps!.Map;
         var stepOut = Errands.WantsEntry(goal.Kind) || goal.Target != null && ReferenceEquals(goal.Target, _stalled);
         if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: stepOut))
         {
@@ -301,7 +247,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         }
         if (goal.Kind != GoalKind.Wait && !goal.SameErrand(previous))
         {
-            _playedLevel = true;
+            _clock.Played();
             world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}");
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
@@ -317,13 +263,12 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     // ---- Acting. ----
 
-    private void Act(World world, LevelView level, LevelMap map, IPointerSink pointers, Vector3 miner, double now)
+    private void Act(World world, LevelView level, IPointerSink pointers, Vector3 miner, double now)
     {
         var errand = _pilot.Step(level, miner, now, out var way);
-        if (_pilot.Goal.Kind == GoalKind.Exit && _exitReachedAt < _levelStart && Errands.TriggerOf(_pilot.Goal) is { } exit
-            && Places.Touches(exit, miner, level.Motor?.Radius ?? 0f))
+        if (_pilot.Goal.Kind == GoalKind.Exit && Errands.TriggerOf(_pilot.Goal) is { } exit && Places.Touches(exit, miner, level.Motor?.Radius ?? 0f))
         {
-            _exitReachedAt = now;
+            _clock.ExitTouched(now);
         }
         if (_pilot.Stucks != _stucksLogged)
         {
@@ -333,139 +278,31 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (_pilot.WantsFreshMap)
         {
             _pilot.WantsFreshMap = false;
-            if (RefreshMap(level, now, force: true))
+            if (_maps!.Refresh(level, now, force: true))
             {
-                _pilot.Reroute(map, miner);
+                _pilot.Reroute(_maps.Map, miner);
             }
         }
-        switch (errand)
+        if (errand != Errand.Going)
         {
-            case Errand.Failed:
+            if (errand == Errand.Failed)
+            {
                 world.Log.Info($"autopilot: gave up {GoalWords.Of(_pilot.Goal, level)}: {_pilot.Trouble}");
                 if (_pilot.Goal.Target is { } target && (Errands.TriggerOf(_pilot.Goal) == null || _pilot.StucksHere > 0))
                 {
                     _planner.Skip(target, now);
                 }
-                // A site or shop that stopped taking (a bot walked out of it) takes again only when walked into anew.
-                _stalled = Errands.TriggerOf(_pilot.Goal) != null ? _pilot.Goal.Target : null;
-                NextErrand(world, level, map, miner, now);
-                _pilot.Step(level, miner, now, out way);
-                break;
-            case Errand.Done:
-                _stalled = null;
-                NextErrand(world, level, map, miner, now);
-                _pilot.Step(level, miner, now, out way);
-                break;
+            }
+            // A site or shop that stopped taking (a bot walked out of it) takes again only when walked into anew.
+            _stalled = errand == Errand.Failed && Errands.TriggerOf(_pilot.Goal) != null ? _pilot.Goal.Target : null;
+            NextErrand(world, level, miner, now);
+            _pilot.Step(level, miner, now, out way);
         }
         if (way == Vector2.Zero)
         {
-            _thumb.Lift(pointers);
-            _pushFrames = 0;
+            _hand.Lift(pointers);
             return;
         }
-        Push(world, pointers, way);
-    }
-
-    /// <summary>Pushes the stick so the miner walks along <paramref name="way"/> over the ground.</summary>
-    private void Push(World world, IPointerSink pointers, Vector2 way)
-    {
-        var camera = Camera.Main?.Transform.Rotation ?? Quaternion.Identity;
-        var width = world.Screen.Width;
-        var height = world.Screen.Height;
-        var spot = _spots.Spot(width, height);
-        if (_thumb.IsDown && _pushFrames > 1 && world.GetSystem<UIEventSystem>() is { } ui && !ui.IsPointerDown(Thumb.PointerId))
-        {
-            // The game let go of the press (a menu lifted every pointer): press again.
-            _thumb.Forget();
-        }
-        var pressedAt = _thumb.IsDown ? _thumb.PressedAt : spot;
-        if (!StickSteering.DragPoint(pressedAt, way, camera, PressSpots.Reach(width, height), out var to))
-        {
-            _thumb.Lift(pointers);
-            return;
-        }
-        if (!_thumb.IsDown)
-        {
-            _thumb.Press(pointers, spot);
-            _pushFrames = 0;
-        }
-        _thumb.SlideTo(pointers, to);
-        if (++_pushFrames == AnswerFrames && FloatingJoystick.Instanse is not { HorizontalAxis: not 0f } and not { VerticalAxis: not 0f })
-        {
-            // Something over the touch area took the press: try elsewhere, as a thumb would.
-            world.Log.Info($"autopilot: the stick did not answer a press at {GoalWords.At(new Vector3(spot.X, 0f, spot.Y))} px; pressing elsewhere");
-            _thumb.Lift(pointers);
-            _spots.Next();
-        }
-    }
-
-    /// <summary>While an advertisement is on screen: waits, then presses its close control once it can be closed (a rewarded one once watched).</summary>
-    private bool CloseAdvertisement(World world, IPointerSink pointers)
-    {
-        var ad = KelvaneManager.instance.adsManager.Current;
-        if (ad is not { IsVisible: true })
-        {
-            _adSeen = null;
-            return false;
-        }
-        _thumb.Lift(pointers);
-        var closable = ad.Kind == AdKind.Rewarded ? ad.Watched : ad.CanClose;
-        if (closable && !ad.CloseRequested && _adSeen != ad)
-        {
-            _adSeen = ad;
-            var layout = AdOverlayLayout.For(world.Screen.Width, world.Screen.Height);
-            world.Log.Info($"autopilot: closing the {(ad.Kind == AdKind.Rewarded ? "rewarded advertisement, watched to the end" : "advertisement")}");
-            _thumb.Tap(pointers, new Vector2(layout.CloseCentre.X, world.Screen.Height - layout.CloseCentre.Y));
-        }
-        return true;
-    }
-
-    // ---- The map. ----
-
-    private void BuildMap(double now)
-    {
-        _map!.Build(_level!);
-        _mapBuiltAt = now;
-        _mapSignature = Signature(_level!);
-    }
-
-    /// <summary>
-    /// Builds the map again when the level has changed since (blocks mined, stages built, pads gone), at most every
-    /// <see cref="MapEvery"/> seconds or, <paramref name="soon"/>, every quarter second; <paramref name="force"/>: even
-    /// when nothing seems to have changed (the miner got stuck where the map has a way). True when it did.
-    /// </summary>
-    private bool RefreshMap(LevelView level, double now, bool soon = false, bool force = false)
-    {
-        if (now - _mapBuiltAt < (soon || force ? 0.25 : MapEvery) || !force && Signature(level) == _mapSignature)
-        {
-            return false;
-        }
-        BuildMap(now);
-        return true;
-    }
-
-    /// <summary>A number that changes whenever what the map is built from may have: blocks standing, building stages, pads there.</summary>
-    private static long Signature(LevelView level)
-    {
-        long blocks = 0;
-        foreach (var block in level.Blocks)
-        {
-            blocks += Ledger.Alive(block) ? 1 : 0;
-        }
-        foreach (var bomb in level.Bombs)
-        {
-            blocks += Ledger.Alive(bomb) ? 1 : 0;
-        }
-        long stages = 0;
-        foreach (var building in level.Buildings)
-        {
-            stages = stages * 31 + building._Data.currentStageBuilding;
-        }
-        long pads = 0;
-        foreach (var pad in level.Avoided)
-        {
-            pads = pads * 2 + (pad.IsActiveAndEnabled ? 1 : 0);
-        }
-        return blocks + stages * 100_003 + pads * 7_919;
+        _hand.Push(world, pointers, way);
     }
 }
