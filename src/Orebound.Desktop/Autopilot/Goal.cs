@@ -41,6 +41,18 @@ internal readonly record struct Goal(GoalKind Kind, Vector3 Point, object? Targe
 {
     public static Goal Waiting => new(GoalKind.Wait, Vector3.Zero);
 
+    /// <summary>How much a kind of errand matters when one under way could give way to another: getting clear first, then the way out, trips, bonuses, stray items, mining.</summary>
+    public static int Rank(GoalKind kind) => kind switch
+    {
+        GoalKind.Flee => 7,
+        GoalKind.Exit => 6,
+        GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell => 5,
+        GoalKind.Bonus => 3,
+        GoalKind.Collect => 2,
+        GoalKind.Mine => 1,
+        _ => 0,
+    };
+
     /// <summary>The same errand: the same kind about the same thing.</summary>
     public bool SameErrand(in Goal other) => Kind == other.Kind && ReferenceEquals(Target, other.Target);
 }

@@ -34,7 +34,7 @@ internal sealed class LevelMap
 
     /// <summary>
     /// The map's walker: the miner's capsule with a hand's breadth to spare (steering is not exact), its step and slope,
-    /// on a grid fine enough for the gaps between blocks.
+    /// on the engine's usual cells (a finer grid would not open a gap of one block to the map's walker either).
     /// </summary>
     public static NavMeshBuildSettings SettingsFor(CharacterMotor? motor)
     {
@@ -43,7 +43,7 @@ internal sealed class LevelMap
         settings.AgentHeight = motor?.Height ?? NavMeshBuildSettings.DefaultAgentHeight;
         settings.AgentClimb = motor?.StepOffset ?? 0.3f;
         settings.AgentSlope = motor?.SlopeLimit ?? NavMeshBuildSettings.DefaultAgentSlope;
-        settings.VoxelSize = 0.2f;
+        settings.VoxelSize = NavMeshBuildSettings.DefaultVoxelSize;
         return settings;
     }
 

@@ -9,7 +9,7 @@ namespace Orebound.Desktop.Autopilot;
 /// </summary>
 internal sealed class MapKeeper
 {
-    /// <summary>Seconds of game time between two rebuilds at most while the level changes (the first level's costs ~2 ms).</summary>
+    /// <summary>Seconds of game time between two rebuilds at most while the level changes (the first level's costs ~1.4 ms).</summary>
     public const double Every = 4.0;
 
     /// <summary>Seconds between two rebuilds at most when one is needed now.</summary>

@@ -63,7 +63,7 @@ internal sealed partial class Planner
             return null;
         }
         var ground = best.Transform.Position with { Y = miner.Y };
-        if (map.Nearest(ground, reach * 0.7f, out var stand) && map.Path(miner, stand, _probe))
+        if (map.Nearest(ground, reach * 0.7f, out var stand) && map.Path(miner, stand, _probe) && _probe.Length <= StrayReach * 1.5f)
         {
             return new Goal(GoalKind.Collect, stand, best);
         }

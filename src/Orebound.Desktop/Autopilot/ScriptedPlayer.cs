@@ -204,14 +204,15 @@ internal sealed class ScriptedPlayer : IPointerScript
             }
             return;
         }
-        // Errands that take their time go on; walking about may give way to something better, and a full pile
-        // ends mining at once.
+        // Errands that take their time go on; walking about may give way to something that matters more (never to
+        // something that matters less, or two errands would take turns), and a full pile ends mining at once.
         if (current.Kind is GoalKind.Wait or GoalKind.Mine or GoalKind.Collect or GoalKind.Bonus)
         {
             var next = _planner.Next(level, map, miner, now);
             var mining = current.Kind == GoalKind.Mine && _pilot.HasArrived;
             var trip = next.Kind is GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell;
-            if (next.Kind != current.Kind && (!mining || trip) || current.Kind == GoalKind.Wait && !next.SameErrand(current))
+            var better = Goal.Rank(next.Kind) > Goal.Rank(current.Kind);
+            if (better && (!mining || trip) || current.Kind == GoalKind.Wait && !next.SameErrand(current))
             {
                 Switch(world, level, next, miner, now);
             }

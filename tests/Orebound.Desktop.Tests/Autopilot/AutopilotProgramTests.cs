@@ -82,13 +82,15 @@ public sealed partial class AutopilotProgramTests : IDisposable
         Assert.Contains("autopilot: walking into the exit", log, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Headless_every_level_of_the_list_is_finished_within_the_bound_and_its_time_is_told()
+    [Theory]
+    [InlineData(11)]
+    [InlineData(5)] // once: an item just out of reach and a block took turns as the errand, for the whole bound
+    public void Headless_every_level_of_the_list_is_finished_within_the_bound_and_its_time_is_told(int seed)
     {
         var data = PathOf("data");
         var names = ContentLibrary.Load(AutopilotRun.RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies)).Scenes.Select(s => s.Name).ToArray();
 
-        var (code, _, err) = Run("--headless", "--autopilot", "--seed", "11", "--data-dir", data);
+        var (code, _, err) = Run("--headless", "--autopilot", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
 
         Assert.True(code == ExitCodes.Ok, err);
         var levels = Levels(Log(data));

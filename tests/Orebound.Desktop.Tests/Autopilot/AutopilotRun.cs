@@ -11,7 +11,7 @@ namespace Orebound.Desktop.Tests.Autopilot;
 /// <summary>The program's host without a window, over the repository's content (or another), with the scripted player playing.</summary>
 internal sealed class AutopilotRun : IDisposable
 {
-    public readonly TestWorld Test = new();
+    public readonly TestWorld Test;
     public readonly ScriptedPlayer Player;
     public readonly HeadlessPlatform Platform;
     public readonly GameHost Host;
@@ -21,8 +21,9 @@ internal sealed class AutopilotRun : IDisposable
 
     /// <param name="smallLevel">The objects of a <see cref="SmallLevel"/> to play instead of the content's levels.</param>
     public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0, KelvaneSettings? ads = null,
-        string? smallLevel = null, System.Numerics.Vector3 miner = default)
+        string? smallLevel = null, System.Numerics.Vector3 miner = default, int seed = 1)
     {
+        Test = new TestWorld(seed);
         var library = ContentLoader.Load(Test.World, content ?? RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         if (smallLevel != null)
         {
