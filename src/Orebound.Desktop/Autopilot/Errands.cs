@@ -18,6 +18,9 @@ internal static class Errands
     /// <summary>How near the standing point counts as there, over the ground.</summary>
     public const float Near = 0.25f;
 
+    /// <summary>Goals that end well when standing there has had its time: waiting, and standing by a tower.</summary>
+    public static bool EndsByStanding(GoalKind kind) => kind is GoalKind.Wait or GoalKind.Retreat;
+
     /// <summary>The trigger volume a goal is about, if it is one the miner walks into.</summary>
     public static Collider? TriggerOf(in Goal goal) => goal.Target switch
     {
@@ -44,8 +47,15 @@ internal static class Errands
     }
 
     /// <summary>True when the errand needs nothing more: the block is gone, the site has taken what was carried, the step is bought...</summary>
-    public static bool Done(in Goal goal, in Start start)
+    public static bool Done(in Goal goal, in Start start, in Threats threats)
     {
+        switch (goal.Kind)
+        {
+            case GoalKind.Heal:
+                return threats.Health >= Planner.HealedShare || goal.Target is not Collider { IsActiveAndEnabled: true };
+            case GoalKind.Retreat:
+                return threats.Enemy is not { } enemy || threats.Health >= Planner.WaryShare && Places.Flat(enemy, goal.Point) > Planner.EnemyNear;
+        }
         switch (goal.Target)
         {
             case MineableBomb bomb:
@@ -71,7 +81,7 @@ internal static class Errands
     /// A number that changes while the errand gets on (hit points struck off, units taken); standing still while it
     /// keeps still is a stall. At a block, strikes at whatever block the pick has chosen count: the nearest goes first.
     /// </summary>
-    public static long Progress(in Goal goal, LevelView level) => goal.Target switch
+    public static long Progress(in Goal goal, LevelView level, in Threats threats) => goal.Kind == GoalKind.Heal ? (long)(threats.Health * 10_000f) : goal.Target switch
     {
         MineableEntity block => HitPoints(block) + (Struck(level) is { } struck && struck != block ? HitPoints(struck) * 1_000_003L : 0L),
         StateConstruction site => site._Data.stoneInBuild + (site.Storage?.Amount ?? 0) * 1_000_000L,
@@ -104,6 +114,9 @@ internal static class Errands
         // The next level loads behind the loading panel: standing in the way out waits for it.
         GoalKind.Exit => 60,
         GoalKind.Flee => 6,
+        // Healing comes every half second or so; standing at a tower, the plan is looked at again soon.
+        GoalKind.Heal => 3,
+        GoalKind.Retreat => 2,
         GoalKind.Wait => 0.5,
         _ => 2,
     };

@@ -30,22 +30,33 @@ internal enum GoalKind
 
     /// <summary>Get clear of a bomb about to go off.</summary>
     Flee,
+
+    /// <summary>Stand in the healing zone of the miner's side until whole again.</summary>
+    Heal,
+
+    /// <summary>Fall back to a friendly tower, an enemy close and the miner hurt.</summary>
+    Retreat,
 }
 
 /// <summary>
 /// One thing the scripted player sets out to do: what, where to stand for it (a point of its map), the thing it is
-/// about (a block, a site, a station, a shop, an item, a pickup, the exit or a bomb) and, for a sale, how many
-/// units to sell.
+/// about (a block, a site, a station, a shop, an item, a pickup, the exit, a bomb, a healing zone) and, for a sale,
+/// how many units to sell.
 /// </summary>
 internal readonly record struct Goal(GoalKind Kind, Vector3 Point, object? Target = null, int Amount = 0)
 {
     public static Goal Waiting => new(GoalKind.Wait, Vector3.Zero);
 
-    /// <summary>How much a kind of errand matters when one under way could give way to another: getting clear first, then the way out, trips, bonuses, stray items, mining.</summary>
+    /// <summary>
+    /// How much a kind of errand matters when one under way could give way to another: getting clear of a bomb first,
+    /// then the way out, healing, falling back, trips, bonuses, stray items, mining.
+    /// </summary>
     public static int Rank(GoalKind kind) => kind switch
     {
-        GoalKind.Flee => 7,
-        GoalKind.Exit => 6,
+        GoalKind.Flee => 9,
+        GoalKind.Exit => 8,
+        GoalKind.Heal => 7,
+        GoalKind.Retreat => 6,
         GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell => 5,
         GoalKind.Bonus => 3,
         GoalKind.Collect => 2,

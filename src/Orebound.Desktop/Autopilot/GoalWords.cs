@@ -20,6 +20,8 @@ internal static class GoalWords
         Shop { rates.storageStone: { } taken } shop => $"selling {goal.Amount} {Ledger.KindName(taken)} at '{shop.Name}'",
         _ when goal.Kind == GoalKind.Bonus && goal.Target is Component pickup => $"taking the bonus '{pickup.Name}'",
         _ when goal.Kind == GoalKind.Exit && goal.Target is Component exit => $"walking into the exit '{Owner(exit)}'",
+        _ when goal.Kind == GoalKind.Heal && goal.Target is Component zone => $"hurt: healing at '{Owner(zone)}'",
+        _ when goal.Kind == GoalKind.Retreat => $"hurt with an enemy close: falling back to the tower at {At(goal.Point)}",
         _ => "waiting",
     };
 

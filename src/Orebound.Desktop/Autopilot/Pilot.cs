@@ -63,7 +63,7 @@ internal sealed class Pilot
         Goal = goal;
         Trouble = "";
         _start = Errands.StartOf(goal);
-        _progress = Errands.Progress(goal, level);
+        _progress = long.MinValue; // the first step takes it
         _progressAt = time;
         _startedAt = time;
         _arrived = false;
@@ -93,14 +93,14 @@ internal sealed class Pilot
     }
 
     /// <summary>One frame of the errand: how it stands, and <paramref name="way"/> to push over the ground (zero: stand).</summary>
-    public Errand Step(LevelView level, Vector3 miner, double time, out Vector2 way)
+    public Errand Step(LevelView level, Vector3 miner, double time, in Threats threats, out Vector2 way)
     {
         way = Vector2.Zero;
-        if (Goal.Kind != GoalKind.Wait && Errands.Done(Goal, _start))
+        if (Goal.Kind != GoalKind.Wait && Errands.Done(Goal, _start, threats))
         {
             return Errand.Done;
         }
-        var progress = Errands.Progress(Goal, level);
+        var progress = Errands.Progress(Goal, level, threats);
         if (progress != _progress)
         {
             _progress = progress;
@@ -123,7 +123,7 @@ internal sealed class Pilot
             {
                 return Errand.Going;
             }
-            return Goal.Kind == GoalKind.Wait ? Errand.Done : Fail("nothing came of standing there");
+            return Errands.EndsByStanding(Goal.Kind) ? Errand.Done : Fail("nothing came of standing there");
         }
         if (!_route.HasWay)
         {

@@ -3,9 +3,27 @@ using Game.MineableSystem;
 
 namespace Orebound.Desktop.Autopilot;
 
-/// <summary>The plan's urgent part: keeping clear of a bomb about to go off, and the way out once it is open.</summary>
+/// <summary>
+/// The plan's urgent part: keeping clear of a bomb about to go off, the way out once it is open, and staying alive
+/// where enemies fight: a miner badly hurt goes to its side's healing zone; one hurt with an enemy close falls back to a
+/// friendly tower. (A miner that dies anyway comes back at its respawn point, and the plan goes on from there.)
+/// </summary>
 internal sealed partial class Planner
 {
+    /// <summary>Below this share of its hit points the miner goes to heal.</summary>
+    public const float HurtShare = 0.4f;
+
+    /// <summary>Healing goes on up to this share.</summary>
+    public const float HealedShare = 0.95f;
+
+    /// <summary>Below this share, an enemy within <see cref="EnemyNear"/> metres sends the miner to a tower.</summary>
+    public const float WaryShare = 0.7f;
+
+    public const float EnemyNear = 5f;
+
+    /// <summary>How near a tower the miner stands when it falls back to one.</summary>
+    public const float ShelterReach = 3f;
+
     /// <summary>Away from the nearest bomb that swells (its collider is off, it goes off in a moment) when the miner is inside its blast.</summary>
     private Goal? Flight(LevelView level, LevelMap map, Vector3 miner)
     {
@@ -46,6 +64,21 @@ internal sealed partial class Planner
             {
                 return point;
             }
+        }
+        return null;
+    }
+
+    private Goal? Survival(LevelMap map, Vector3 miner, in Threats threats)
+    {
+        if (threats.Health < HurtShare && threats.Healing is { IsActiveAndEnabled: true } zone
+            && Places.InTrigger(map, zone, out var stand) && map.Path(miner, stand, _probe))
+        {
+            return new Goal(GoalKind.Heal, stand, zone);
+        }
+        if (threats.Health < WaryShare && threats.Enemy is { } enemy && Places.Flat(enemy, miner) < EnemyNear && threats.Shelter is { } tower
+            && Places.Flat(tower, miner) > ShelterReach * 1.5f && map.Nearest(tower, ShelterReach, out var shelter) && map.Path(miner, shelter, _probe))
+        {
+            return new Goal(GoalKind.Retreat, shelter);
         }
         return null;
     }

@@ -8,7 +8,7 @@ namespace Orebound.Desktop.Autopilot;
 /// open; with a full pile (or all that is wanted carried) buy the station's step when it can be paid and mining is
 /// left to do, deliver to the stage each building is on, sell at a shop what is not wanted for what is short;
 /// otherwise take a bonus close by, pick up items that fell out of reach, and mine the best block in reach of the
-/// map. Things it could not do are left alone for a while.
+/// map. Where enemies fight, a badly hurt miner heals first. Things it could not do are left alone for a while.
 /// </summary>
 internal sealed partial class Planner
 {
@@ -42,10 +42,13 @@ internal sealed partial class Planner
     public string WaitReason { get; private set; } = "";
 
     /// <summary>What to do next, seen from <paramref name="miner"/> (its feet) at game time <paramref name="time"/>.</summary>
-    public Goal Next(LevelView level, LevelMap map, Vector3 miner, double time)
+    public Goal Next(LevelView level, LevelMap map, Vector3 miner, double time) => Next(level, map, miner, time, Threats.None);
+
+    /// <summary>What to do next, with the fighting around the miner in mind.</summary>
+    public Goal Next(LevelView level, LevelMap map, Vector3 miner, double time, in Threats threats)
     {
         WaitReason = "";
-        if (Urgent(level, map, miner, time) is { } urgent)
+        if (Urgent(level, map, miner, time, threats) is { } urgent)
         {
             return urgent;
         }
@@ -92,7 +95,7 @@ internal sealed partial class Planner
         return Goal.Waiting;
     }
 
-    /// <summary>What cannot wait, whatever is under way: a bomb about to go off nearby, or the way out standing open.</summary>
-    public Goal? Urgent(LevelView level, LevelMap map, Vector3 miner, double time)
-        => Flight(level, map, miner) ?? Exit(level, map, time);
+    /// <summary>What cannot wait, whatever is under way: a bomb about to go off nearby, the way out standing open, staying alive.</summary>
+    public Goal? Urgent(LevelView level, LevelMap map, Vector3 miner, double time, in Threats threats)
+        => Flight(level, map, miner) ?? Exit(level, map, time) ?? Survival(map, miner, threats);
 }

@@ -29,6 +29,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private const double PersonGrace = 2.0;
 
     private readonly AutopilotSettings _settings;
+    private readonly IThreatReader? _threatReader;
     private readonly LevelClock _clock;
     private readonly StickHand _hand = new();
     private readonly AdCloser _ads = new();
@@ -46,10 +47,13 @@ internal sealed class ScriptedPlayer : IPointerScript
     private bool _personHad;
     private object? _stalled;
     private string _waitLogged = "";
+    private Threats _threats = Threats.None;
 
-    public ScriptedPlayer(AutopilotSettings settings)
+    /// <param name="threats">Reads the fighting around the miner; null where nothing fights.</param>
+    public ScriptedPlayer(AutopilotSettings settings, IThreatReader? threats = null)
     {
         _settings = settings;
+        _threatReader = threats;
         _clock = new LevelClock(settings);
     }
 
@@ -138,6 +142,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             _pilot.Reroute(_maps.Map, miner);
         }
         _lastMiner = miner;
+        _threats = _threatReader?.Read(level, miner) ?? Threats.None;
         Think(world, level, miner, now);
         Act(world, level, pointers, miner, now);
     }
@@ -196,9 +201,9 @@ internal sealed class ScriptedPlayer : IPointerScript
         _nextPlan = now + PlanEvery;
         var current = _pilot.Goal;
         var map = _maps!.Map;
-        if (_planner.Urgent(level, map, miner, now) is { } urgent)
+        if (_planner.Urgent(level, map, miner, now, _threats) is { } urgent)
         {
-            if (!urgent.SameErrand(current) && current.Kind != GoalKind.Flee)
+            if (!urgent.SameErrand(current) && Goal.Rank(urgent.Kind) > Goal.Rank(current.Kind))
             {
                 Switch(world, level, urgent, miner, now);
             }
@@ -208,7 +213,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         // something that matters less, or two errands would take turns), and a full pile ends mining at once.
         if (current.Kind is GoalKind.Wait or GoalKind.Mine or GoalKind.Collect or GoalKind.Bonus)
         {
-            var next = _planner.Next(level, map, miner, now);
+            var next = _planner.Next(level, map, miner, now, _threats);
             var mining = current.Kind == GoalKind.Mine && _pilot.HasArrived;
             var trip = next.Kind is GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell;
             var better = Goal.Rank(next.Kind) > Goal.Rank(current.Kind);
@@ -222,11 +227,11 @@ internal sealed class ScriptedPlayer : IPointerScript
     private void NextErrand(World world, LevelView level, Vector3 miner, double now)
     {
         _maps!.Refresh(level, now);
-        var next = _planner.Next(level, _maps.Map, miner, now);
+        var next = _planner.Next(level, _maps.Map, miner, now, _threats);
         // Nothing found on an old map: mining may have opened ways it does not know yet.
         if (next.Kind == GoalKind.Wait && _maps.Refresh(level, now, soon: true))
         {
-            next = _planner.Next(level, _maps.Map, miner, now);
+            next = _planner.Next(level, _maps.Map, miner, now, _threats);
         }
         Switch(world, level, next, miner, now);
     }
@@ -266,7 +271,7 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void Act(World world, LevelView level, IPointerSink pointers, Vector3 miner, double now)
     {
-        var errand = _pilot.Step(level, miner, now, out var way);
+        var errand = _pilot.Step(level, miner, now, _threats, out var way);
         if (_pilot.Goal.Kind == GoalKind.Exit && Errands.TriggerOf(_pilot.Goal) is { } exit && Places.Touches(exit, miner, level.Motor?.Radius ?? 0f))
         {
             _clock.ExitTouched(now);
@@ -297,7 +302,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             // A site or shop that stopped taking (a bot walked out of it) takes again only when walked into anew.
             _stalled = errand == Errand.Failed && Errands.TriggerOf(_pilot.Goal) != null ? _pilot.Goal.Target : null;
             NextErrand(world, level, miner, now);
-            _pilot.Step(level, miner, now, out way);
+            _pilot.Step(level, miner, now, _threats, out way);
         }
         if (way == Vector2.Zero)
         {

@@ -56,5 +56,7 @@ internal sealed class PlanScene : IDisposable
 
     public Goal Next() => Planner.Next(View, Map, Miner, World.Time.Time);
 
+    public Goal Next(in Threats threats) => Planner.Next(View, Map, Miner, World.Time.Time, threats);
+
     public void Dispose() => Test.Dispose();
 }

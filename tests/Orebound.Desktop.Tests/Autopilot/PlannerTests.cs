@@ -252,4 +252,42 @@ public class PlannerTests
         Assert.Equal(GoalKind.Mine, second.Kind);
         Assert.NotSame(first.Target, second.Target);
     }
+
+    private const string Spring = """
+        { "name": "Spring", "transform": { "position": [-8, 0, -8] },
+          "components": [ { "type": "BoxCollider", "fields": { "IsTrigger": true, "_Center": [0, 1, 0], "_Size": [3, 2, 3] } } ] }
+        """;
+
+    public static TheoryData<float, bool, bool, string> FightCases => new()
+    {
+        // hit points (share of full), an enemy 3 m off, a healing zone, what it does
+        { 0.3f, true, true, "Heal" },
+        { 0.3f, false, true, "Heal" },
+        { 0.3f, true, false, "Retreat" },
+        { 0.6f, true, true, "Retreat" },
+        { 0.6f, false, true, "Mine" },
+        { 1f, true, true, "Mine" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FightCases))]
+    public void Badly_hurt_it_heals_and_hurt_with_an_enemy_close_it_falls_back_to_a_tower(float health, bool enemy, bool zone, string kind)
+    {
+        using var scene = new PlanScene(Spring + "," + Row("StoneBlock", 6f, 0f));
+        var tower = new Vector3(10f, 0f, -10f);
+        var threats = new Threats(health, enemy ? scene.Miner + new Vector3(3f, 0f, 0f) : null,
+            zone ? scene.Find("Spring").GetComponent<Orebound.Engine.Physics.Collider>() : null, tower);
+
+        var goal = scene.Next(threats);
+
+        Assert.True(kind == goal.Kind.ToString(), $"{health:P0}, enemy {enemy}, zone {zone}: {goal}");
+        if (goal.Kind == GoalKind.Heal)
+        {
+            Assert.True(Places.IsIn(Errands.TriggerOf(goal)!, goal.Point), "it stands in the zone");
+        }
+        if (goal.Kind == GoalKind.Retreat)
+        {
+            Assert.InRange(Places.Flat(goal.Point, tower), 0f, Planner.ShelterReach);
+        }
+    }
 }
