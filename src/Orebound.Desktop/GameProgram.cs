@@ -137,14 +137,17 @@ public static class GameProgram
         {
             Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
+        // The autopilot plays like a person and closes advertisements itself, so its runs are watched ones.
+        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options)) : null;
         using IPlatform platform = recording.Platform(options.Headless
-            ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime)
+            ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null }
             : new WindowPlatform(new WindowOptions
             {
                 Width = options.Width ?? WindowOptions.DefaultWidth,
                 Height = options.Height ?? WindowOptions.DefaultHeight,
                 ScreenshotPath = options.Screenshot,
                 ShowFps = options.ShowFps,
+                Pointers = autopilot,
             }));
         var host = new GameHost(world, platform, new HostOptions
         {
@@ -152,9 +155,22 @@ public static class GameProgram
             FixedDeltaTime = options.FixedDeltaTime,
             Recorder = recording.Recorder,
             Opened = w => w.App.Start(first, GameAssemblies),
-        }, () => signals.Requested ? $"signal {signals.Signal}" : null);
-        return host.Run(error);
+        }, () => signals.Requested ? $"signal {signals.Signal}" : autopilot?.StopRequest);
+        var code = host.Run(error);
+        autopilot?.Report(world.Log);
+        if (autopilot is { GaveUp: true } && code == ExitCodes.Ok)
+        {
+            error.WriteLine($"orebound: {autopilot.StopRequest} (exit code {ExitCodes.AutopilotGaveUp})");
+            code = ExitCodes.AutopilotGaveUp;
+        }
+        return code;
     }
+
+    private static Autopilot.AutopilotSettings AutopilotSettings(CommandLine options) => new()
+    {
+        Levels = options.AutopilotLevels,
+        BoundSeconds = options.AutopilotBound ?? Autopilot.AutopilotSettings.DefaultBoundSeconds,
+    };
 
     private static Kelvane.KelvaneSettings ServicesSettings(CommandLine options)
     {

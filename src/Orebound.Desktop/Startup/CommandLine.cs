@@ -9,7 +9,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
         "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
-        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--record FILE] [--replay FILE] " +
+        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--record FILE] [--replay FILE] [--autopilot [LEVELS]] [--autopilot-bound S] " +
         "[--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, one line per option, and the exit codes.</summary>
@@ -40,6 +40,8 @@ public sealed record CommandLine
         "  --record FILE          write everything the run takes in (seed, content, frame times, pointers, focus) to FILE\n" +
         "  --replay FILE          play a recording again, exactly, and save as it did (headless with --headless); its game\n" +
         "                         goes to a new folder, or to an empty --data-dir; a damaged recording: exit 1\n" +
+        "  --autopilot [LEVELS]   let the scripted player play through the stick until LEVELS levels are finished (default: all), then quit\n" +
+        "  --autopilot-bound S    the autopilot gives up on a level not finished within S seconds of game time (default 1200): exit 5\n" +
         "  --check-content [DIR]  check a content folder and list every fault; exit 0 when clean, 1 otherwise\n" +
         "  --help, -h             print this help and exit\n" +
         "\n" +
@@ -48,7 +50,8 @@ public sealed record CommandLine
         "  1  the content has a fault, no content folder was found, or a recording cannot be replayed\n" +
         "  2  wrong arguments\n" +
         "  3  no window could be opened (no display)\n" +
-        "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file";
+        "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file\n" +
+        "  5  the autopilot gave up: a level was not finished within its bound of game time";
 
     /// <summary>The longest time one frame may advance the game by.</summary>
     public const float MostFixedDeltaTime = 10f;
@@ -80,6 +83,13 @@ public sealed record CommandLine
     public int? Volume { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+
+    /// <summary>"--autopilot": the scripted player plays; how many levels it finishes before the run ends (null: every level).</summary>
+    public bool Autopilot { get; init; }
+    public int? AutopilotLevels { get; init; }
+
+    /// <summary>Seconds of game time the autopilot gives a level before it gives up.</summary>
+    public double? AutopilotBound { get; init; }
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Help { get; init; }
@@ -124,6 +134,14 @@ public sealed record CommandLine
                     "--volume" => result with { Volume = Percent(arg, Value()) },
                     "--record" => result with { Record = Value() },
                     "--replay" => result with { Replay = Value() },
+                    "--autopilot" => result with
+                    {
+                        Autopilot = true,
+                        AutopilotLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                            ? PositiveInt(arg, args[++i])
+                            : null,
+                    },
+                    "--autopilot-bound" => result with { AutopilotBound = Seconds(arg, Value()) },
                     "--check-content" => result with
                     {
                         CheckContent = true,
@@ -141,7 +159,8 @@ public sealed record CommandLine
                 return null;
             }
         }
-        error = RecordingOptions.Conflict(result);
+        error = RecordingOptions.Conflict(result)
+            ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null);
         return error == null ? result : null;
     }
 
@@ -155,6 +174,17 @@ public sealed record CommandLine
         var v = Int(name, text);
         return v >= 0 ? v : throw new FormatException($"{name} takes a number of at least 0, not '{Printable.Escape(text)}'");
     }
+
+    private static int PositiveInt(string name, string text)
+    {
+        var v = Int(name, text);
+        return v >= 1 ? v : throw new FormatException($"{name} takes a number of at least 1, not '{Printable.Escape(text)}'");
+    }
+
+    private static double Seconds(string name, string text)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
+            ? v
+            : throw new FormatException($"{name} takes a number of seconds above 0, not '{Printable.Escape(text)}'");
 
     private static int WindowSide(string name, string text)
     {

@@ -16,4 +16,7 @@ public static class ExitCodes
 
     /// <summary>A file could not be written: the data directory (the run's progress is not saved) or the state file.</summary>
     public const int NotWritten = 4;
+
+    /// <summary>The autopilot gave up: a level was not finished within its bound of game time.</summary>
+    public const int AutopilotGaveUp = 5;
 }

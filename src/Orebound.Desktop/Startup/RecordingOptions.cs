@@ -22,6 +22,8 @@ internal static class RecordingOptions
         Add(taken, "--width", options.Width != null);
         Add(taken, "--height", options.Height != null);
         Add(taken, "--check-content", options.CheckContent);
+        Add(taken, "--autopilot", options.Autopilot);
+        Add(taken, "--autopilot-bound", options.AutopilotBound != null);
         return taken.Count == 0
             ? null
             : $"--replay plays the run as it was recorded; {string.Join(", ", taken)} cannot change it";

@@ -59,6 +59,34 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
+    /// Builds <paramref name="data"/> again now, on this thread, from the sources as they are, into the mesh it
+    /// already holds: its buffers are reused, so a planner that rebuilds often allocates almost nothing. Only for a
+    /// mesh no agent walks on (a planner's own, in a navigation world of its own): agents hold places on theirs.
+    /// </summary>
+    public void RebuildNavMeshData(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(sources);
+        if (Agents.AnyOn(data))
+        {
+            throw new InvalidOperationException($"Agents walk on '{data.Name}': update it in the background instead.");
+        }
+        var snapshot = Snapshot(data, sources, out var count);
+        try
+        {
+            _mainBuilder.Build(data.Surface, settings, snapshot.AsSpan(0, count), bounds);
+        }
+        finally
+        {
+            ArrayPool<NavMeshBuildSource>.Shared.Return(snapshot, clearArray: true);
+        }
+        data.Surface.ResetSearch();
+        data.SourceBounds = bounds;
+        data.Revision++;
+        ReportWarning(data.Surface);
+    }
+
+    /// <summary>
     /// Starts rebuilding <paramref name="data"/> off the main thread from the sources as they are now; the frame's
     /// poll swaps the new mesh in when it is done. Several may run at once: the newest started wins.
     /// </summary>

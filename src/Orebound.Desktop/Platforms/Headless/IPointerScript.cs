@@ -14,4 +14,10 @@ internal interface IPointerScript
 
     /// <summary>Lifts what the script holds down: the run went to the background.</summary>
     void ReleaseAll(IPointerSink pointers) { }
+
+    /// <summary>
+    /// Where a platform's own devices (a window's mouse, touches and keys) queue their events while the script plays
+    /// beside them: the script may watch a person's input there. Every event must reach <paramref name="devices"/>.
+    /// </summary>
+    IPointerSink Beside(IPointerSink devices) => devices;
 }

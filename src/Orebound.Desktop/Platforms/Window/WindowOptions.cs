@@ -18,4 +18,7 @@ internal sealed class WindowOptions
 
     /// <summary>Ask for 4× multisampling (smoother edges, four times the pixel work on software OpenGL).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>A script whose pointer events join the devices' (the autopilot); null: only the devices.</summary>
+    public Headless.IPointerScript? Pointers { get; init; }
 }

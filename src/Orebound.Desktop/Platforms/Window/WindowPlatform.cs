@@ -29,6 +29,7 @@ internal sealed class WindowPlatform : IPlatform
     private bool _open;
     private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
+    private int _frame;
 
     public WindowPlatform(WindowOptions options)
     {
@@ -108,12 +109,18 @@ internal sealed class WindowPlatform : IPlatform
 
     public void PollInput(World world, IPointerSink pointers)
     {
-        _input.Poll(pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        // A script plays beside the devices, after them, through the same pointer path.
+        _input.Poll(_options.Pointers?.Beside(pointers) ?? pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        _options.Pointers?.Poll(world, _frame, pointers);
         _shortcuts.Poll(world, _input.Pressed);
         _fps.Update(Raylib.GetFrameTime());
     }
 
-    public void ReleasePointers(IPointerSink pointers) => _input.ReleaseAll(pointers);
+    public void ReleasePointers(IPointerSink pointers)
+    {
+        _input.ReleaseAll(pointers);
+        _options.Pointers?.ReleaseAll(pointers);
+    }
 
     public void Draw(World world, AdOverlay overlay, bool lastFrame)
     {
@@ -131,6 +138,7 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.EndDrawing();
         ReportFirstFrameOfScene(world);
+        _frame++;
     }
 
     // A level's load counts until the player sees it: the first frame drawn after it replaced the last one.

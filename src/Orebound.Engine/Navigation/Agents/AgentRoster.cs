@@ -33,6 +33,19 @@ internal sealed class AgentRoster
     /// <summary>The largest radius of the agents seen, so a neighbour search reaches every agent that can touch.</summary>
     public float MaxRadius { get; private set; }
 
+    /// <summary>True when an agent stands on <paramref name="data"/>.</summary>
+    public bool AnyOn(NavMeshData data)
+    {
+        foreach (var agent in _all)
+        {
+            if (agent.Data == data)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Add(NavAgent agent)
     {
         if (agent.Serial == 0)

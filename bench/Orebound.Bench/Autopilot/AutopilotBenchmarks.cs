@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kelvane;
+using Orebound.Desktop;
+using Orebound.Desktop.Autopilot;
+using Orebound.Desktop.Host;
+using Orebound.Desktop.Platforms.Headless;
+using Orebound.Engine;
+using Orebound.Engine.Content;
+using Orebound.Engine.UI;
+
+namespace Orebound.Bench.Autopilot;
+
+/// <summary>
+/// The scripted player in the first level, half a minute of play in (mining, the pile filling) and walking to its next
+/// errand, for the benchmarks of its costs.
+/// </summary>
+public abstract class AutopilotLevel
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "orebound-bench-autopilot", Guid.NewGuid().ToString("N"));
+    private HeadlessPlatform _platform = null!;
+    private protected World _world = null!;
+    private protected ScriptedPlayer _player = null!;
+    private protected LevelView _level = null!;
+    private protected LevelMap _map = null!;
+    private protected readonly Planner _planner = new();
+    private protected readonly IPointerSink _nowhere = new Nowhere();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Directory.CreateDirectory(_dir);
+        _world = new World(new WorldOptions { DataRoot = _dir, LogToFile = false, Seed = 5 });
+        ContentLoader.Load(_world, ContentLoader.FindFolder(AppContext.BaseDirectory)!, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        KelvaneManager.Start(KelvaneSettings.Default);
+        _player = new ScriptedPlayer(new AutopilotSettings());
+        _platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, _player) { IsWatched = true };
+        var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(0, GameProgram.GameAssemblies) });
+        host.Open(TextWriter.Null);
+        for (var i = 0; i < 1800 || !_player.IsWalking; i++)
+        {
+            host.RunFrame();
+        }
+        _level = LevelView.Read(_world, _world.Scenes.ActiveScene);
+        _map = new LevelMap(_world);
+        _map.Build(_level);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _platform.Dispose();
+        _world.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed class Nowhere : IPointerSink
+    {
+        public void Enqueue(PointerEvent pointerEvent)
+        {
+        }
+
+        public void Enqueue(Orebound.Engine.Input.Key key)
+        {
+        }
+    }
+}
+
+/// <summary>
+/// What every frame pays (a look at the level, the way along the route and a push of the stick, while game time stands
+/// between two plans), and a plan (four times a second at most).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
+public class AutopilotFrameBenchmarks : AutopilotLevel
+{
+    [Benchmark]
+    public void SteerAFrame() => _player.Poll(_world, 0, _nowhere);
+
+    [Benchmark]
+    public int Plan() => (int)_planner.Next(_level, _map, _level.Miner!.Transform.Position, _world.Time.Time).Kind;
+}
+
+/// <summary>A rebuild of the scripted player's map of the first level (every few seconds at most, while blocks go).</summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 40)]
+public class AutopilotMapBenchmarks : AutopilotLevel
+{
+    [Benchmark]
+    public void RebuildTheMap() => _map.Build(_level);
+}
