@@ -25,7 +25,11 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(VirtualDisplay display, IReadOnlyDictionary<string, string> environment, params string[] args)
         => Start(display.Name, environment, args);
 
-    private static GameProcess Start(string displayName, IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>The program started from <paramref name="workingDirectory"/>, as a player starts it from a folder of theirs.</summary>
+    public static GameProcess StartIn(VirtualDisplay display, string workingDirectory, params string[] args)
+        => Start(display.Name, new Dictionary<string, string>(), args, workingDirectory);
+
+    private static GameProcess Start(string displayName, IReadOnlyDictionary<string, string> environment, string[] args, string? workingDirectory = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -33,6 +37,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         info.Environment["DISPLAY"] = displayName;
         foreach (var (name, value) in environment)

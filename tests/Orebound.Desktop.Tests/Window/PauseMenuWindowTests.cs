@@ -20,7 +20,8 @@ public class PauseMenuWindowTests
         using var display = VirtualDisplay.Start();
         var dir = Fixtures.TempDir();
         var state = Path.Combine(dir, "state.json");
-        using (var game = GameProcess.Start(display, Args(dir, "--state-file", state)))
+        var startedFrom = Fixtures.TempDir();
+        using (var game = GameProcess.StartIn(display, startedFrom, Args(dir, "--state-file", state)))
         {
             var window = Fixtures.WaitForNewGame(display, game, Patience);
             display.XDoTool("windowfocus", "--sync", window);
@@ -54,6 +55,8 @@ public class PauseMenuWindowTests
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
         Assert.Equal(1, prefs.RootElement.GetProperty("ShowFrameRate").GetInt32());
         Assert.Equal(1, prefs.RootElement.GetProperty("HighContrast").GetInt32());
+        // Raylib's own capture of F12 must not drop pictures where the player started the game.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(startedFrom));
     }
 
     [Fact]

@@ -27,6 +27,7 @@ internal sealed class WindowPlatform : IPlatform
     private AdOverlayRenderer? _adRenderer;
     private Audio.WindowAudio? _audio;
     private bool _open;
+    private CaptureFolder? _captureFolder;
     private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
     private int _frame;
@@ -70,7 +71,8 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        _captureFolder = CaptureFolder.OpenFrom(
+            () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title));
         if (!Raylib.IsWindowReady())
         {
             problem = "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
@@ -193,5 +195,7 @@ internal sealed class WindowPlatform : IPlatform
             Raylib.CloseWindow();
             _open = false;
         }
+        _captureFolder?.Dispose();
+        _captureFolder = null;
     }
 }
