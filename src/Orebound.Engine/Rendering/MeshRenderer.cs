@@ -80,7 +80,7 @@ public sealed class MeshRenderer : Component, IListedComponent, ITransformWatche
     // it runs (nothing changes them while it runs).
     internal int GridCell = -1;
     internal int GridSlot = -1;
-    internal bool GridMoved;
+    internal int MovedSlot = -1;
     internal Vector3 PlacedMin;
     internal Vector3 PlacedMax;
 

@@ -26,12 +26,21 @@ public sealed class RendererGrid
 
     internal void Add(MeshRenderer renderer)
     {
-        renderer.GridMoved = false;
+        renderer.MovedSlot = -1; // a clone may carry its original's
         renderer.ReadPlacement();
         Bin(renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
+    {
+        Unqueue(renderer);
+        Unbin(renderer);
+    }
+
+    /// <summary>Renderers waiting to be looked at again since their transform moved (a run that never draws keeps them here).</summary>
+    public int MovedCount => _moved.Count;
+
+    private void Unbin(MeshRenderer renderer)
     {
         if (renderer.GridCell < 0)
         {
@@ -58,12 +67,32 @@ public sealed class RendererGrid
     /// <summary>The renderer's transform may have moved: its place is looked at again at the next collect.</summary>
     internal void Moved(MeshRenderer renderer)
     {
-        if (renderer.GridMoved)
+        if (renderer.MovedSlot >= 0)
         {
             return;
         }
-        renderer.GridMoved = true;
+        renderer.MovedSlot = _moved.Count;
         _moved.Add(renderer);
+    }
+
+    // A renderer that leaves is taken off the moved list at once, so a run that never draws (headless) keeps no
+    // destroyed renderer in it.
+    private void Unqueue(MeshRenderer renderer)
+    {
+        var slot = renderer.MovedSlot;
+        if (slot < 0 || slot >= _moved.Count || _moved[slot] != renderer)
+        {
+            renderer.MovedSlot = -1;
+            return;
+        }
+        var last = _moved.Count - 1;
+        if (slot != last)
+        {
+            _moved[slot] = _moved[last];
+            _moved[slot].MovedSlot = slot;
+        }
+        _moved.RemoveAt(last);
+        renderer.MovedSlot = -1;
     }
 
     /// <summary>
@@ -90,11 +119,7 @@ public sealed class RendererGrid
         for (var i = 0; i < _moved.Count; i++)
         {
             var renderer = _moved[i];
-            renderer.GridMoved = false;
-            if (renderer.GridCell < 0)
-            {
-                continue;
-            }
+            renderer.MovedSlot = -1;
             renderer.ReadPlacement();
             var cell = CellIndex((renderer.PlacedMin + renderer.PlacedMax) * 0.5f);
             if (cell == renderer.GridCell)
@@ -102,7 +127,7 @@ public sealed class RendererGrid
                 _cells[cell].Grow(renderer.PlacedMin, renderer.PlacedMax);
                 continue;
             }
-            Remove(renderer);
+            Unbin(renderer);
             Bin(renderer);
         }
         _moved.Clear();

@@ -116,6 +116,31 @@ public class RendererGridTests
     }
 
     [Fact]
+    public void In_a_run_that_never_draws_shapes_that_moved_and_went_are_not_kept()
+    {
+        using var f = new SceneFixture();
+        var grid = f.World.Rendering.Grid;
+        for (var round = 0; round < 50; round++)
+        {
+            var item = new SceneObject("Item");
+            item.AddComponent<MeshRenderer>();
+            f.Add(item);
+            item.Transform.Position = new Vector3(round, 1f, 0f);
+            item.Destroy();
+            f.World.RunFrame(0.02f);
+        }
+        var stays = new SceneObject("Stays");
+        stays.AddComponent<MeshRenderer>();
+        f.Add(stays);
+        for (var step = 0; step < 50; step++)
+        {
+            stays.Transform.Position = new Vector3(step, 0f, 0f);
+        }
+
+        Assert.Equal(1, grid.MovedCount);
+    }
+
+    [Fact]
     public void Switched_off_shapes_leave_the_grid_and_come_back_when_switched_on()
     {
         using var f = new SceneFixture();
