@@ -75,9 +75,9 @@ public sealed class MeshRenderer : Component, IListedComponent, ITransformWatche
 
     ComponentList IListedComponent.ListIn(World world) => world.Rendering.RendererList;
 
-    // The renderer's place in its world's grid (RendererGrid), and the bounds it was binned with. Read when it
-    // starts running and again after its transform moved; its own Offset, Rotation and Scale are taken as set before
-    // it runs (nothing changes them while it runs).
+    // The renderer's place in its world's grid (RendererGrid), and the box it was binned with. Read at the first
+    // collect after it starts running and again after its transform moved; its own Offset, Rotation and Scale are
+    // taken as they are then (nothing changes them while it runs).
     internal int GridCell = -1;
     internal int GridSlot = -1;
     internal int MovedSlot = -1;
@@ -115,11 +115,5 @@ public sealed class MeshRenderer : Component, IListedComponent, ITransformWatche
         Transform.RemoveWatcher(this);
     }
 
-    void ITransformWatcher.WorldPoseChanged()
-    {
-        if (GridCell >= 0)
-        {
-            World.Rendering.Grid.Moved(this);
-        }
-    }
+    void ITransformWatcher.WorldPoseChanged() => World.Rendering.Grid.Moved(this);
 }

@@ -15,7 +15,7 @@ public sealed class RendererGrid
 
     private readonly Dictionary<long, int> _cellOf = new();
     private readonly List<Cell> _cells = new();
-    private readonly List<MeshRenderer> _moved = new();
+    private readonly List<MeshRenderer> _moved = new(1024);
 
     internal RendererGrid()
     {
@@ -24,11 +24,12 @@ public sealed class RendererGrid
     /// <summary>Cells made so far (never removed: they are as many as the ground shapes have stood on).</summary>
     public int CellCount => _cells.Count;
 
+    /// <summary>A renderer that starts running is placed at the next collect (a run that never draws never bins it).</summary>
     internal void Add(MeshRenderer renderer)
     {
         renderer.MovedSlot = -1; // a clone may carry its original's
-        renderer.ReadPlacement();
-        Bin(renderer);
+        renderer.GridCell = -1;
+        Moved(renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
@@ -37,7 +38,7 @@ public sealed class RendererGrid
         Unbin(renderer);
     }
 
-    /// <summary>Renderers waiting to be looked at again since their transform moved (a run that never draws keeps them here).</summary>
+    /// <summary>Renderers waiting to be looked at again since they started or their transform moved (a run that never draws keeps them here).</summary>
     public int MovedCount => _moved.Count;
 
     private void Unbin(MeshRenderer renderer)
@@ -113,7 +114,7 @@ public sealed class RendererGrid
         }
     }
 
-    /// <summary>Renderers that moved since the last look are read again and, if they crossed into another cell, moved there.</summary>
+    /// <summary>Renderers that started or moved since the last look are read again and binned where they stand now.</summary>
     private void Rebin()
     {
         for (var i = 0; i < _moved.Count; i++)
@@ -122,7 +123,7 @@ public sealed class RendererGrid
             renderer.MovedSlot = -1;
             renderer.ReadPlacement();
             var cell = CellIndex((renderer.PlacedMin + renderer.PlacedMax) * 0.5f);
-            if (cell == renderer.GridCell)
+            if (cell == renderer.GridCell && renderer.GridCell >= 0)
             {
                 _cells[cell].Grow(renderer.PlacedMin, renderer.PlacedMax);
                 continue;
