@@ -47,27 +47,38 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static VirtualDisplay TryStart(int width, int height)
     {
+        // A number of our own, well above the few that scripts on a shared machine start their servers on (and clear
+        // the locks of): a server taken from under a test by someone else's clean-up looks like a window that cannot open.
+        var number = FreeDisplayNumber();
         var info = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd writes the free display number it chose to the given descriptor (here: standard output).
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-        if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
-        {
-            server.Kill();
-            throw new InvalidOperationException($"Xvfb did not report its display (got '{line}').");
-        }
         return new VirtualDisplay(server, $":{number}");
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        for (var tries = 0; tries < 200; tries++)
+        {
+            var number = Random.Shared.Next(300, 5000);
+            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return number;
+            }
+        }
+        throw new InvalidOperationException("No free display number for Xvfb.");
     }
 
     // A display number freed by a server that just ended can be reported before the new server takes clients;
