@@ -33,7 +33,7 @@ public abstract class AutopilotLevel
         _world = new World(new WorldOptions { DataRoot = _dir, LogToFile = false, Seed = 5 });
         ContentLoader.Load(_world, ContentLoader.FindFolder(AppContext.BaseDirectory)!, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         KelvaneManager.Start(KelvaneSettings.Default);
-        _player = new ScriptedPlayer(new AutopilotSettings());
+        _player = new ScriptedPlayer(new AutopilotSettings(), new FightThreats());
         _platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, _player) { IsWatched = true };
         var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(0, GameProgram.GameAssemblies) });
         host.Open(TextWriter.Null);

@@ -1,4 +1,5 @@
 using Game;
+using Game.AISystem;
 using Game.BuffSystem;
 using Game.BuildingSystem;
 using Game.ControlSystem;
@@ -42,6 +43,12 @@ internal sealed class LevelView
     public List<Collider> Avoided { get; } = new();
 
     public List<PickableStorage> Storages { get; } = new();
+
+    /// <summary>Healing zones of any side (those built later among them: a zone counts while it is active).</summary>
+    public List<SaveArea> HealingZones { get; } = new();
+
+    /// <summary>Cannon towers of any side, standing or still to be built.</summary>
+    public List<TowerAim> Towers { get; } = new();
 
     /// <summary>The carry limit and the count of units carried or on their way.</summary>
     public PickableColectorConfig? Carry => Collector?.Config;
@@ -95,6 +102,12 @@ internal sealed class LevelView
                 break;
             case SceneLoadManager exit:
                 Exits.Add(exit);
+                break;
+            case SaveArea zone:
+                HealingZones.Add(zone);
+                break;
+            case TowerAim tower:
+                Towers.Add(tower);
                 break;
             case Bonus or RandomBonus when Trigger(obj) is { } pickup && !Bonuses.Contains(pickup):
                 Bonuses.Add(pickup);

@@ -30,7 +30,7 @@ internal sealed class AutopilotRun : IDisposable
             Test.World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, smallLevel, miner) });
         }
         KelvaneManager.Start(ads ?? KelvaneSettings.Default);
-        Player = new ScriptedPlayer(settings ?? new AutopilotSettings());
+        Player = new ScriptedPlayer(settings ?? new AutopilotSettings(), new FightThreats());
         Platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, new DevicesAndPlayer(Person, Player)) { IsWatched = true };
         Host = new GameHost(Test.World, Platform, new HostOptions { Opened = w => w.App.Start(scene, GameProgram.GameAssemblies) });
         Host.Open(TextWriter.Null);
