@@ -17,6 +17,9 @@ namespace Orebound.Bench.Autopilot;
 /// </summary>
 public abstract class AutopilotLevel
 {
+    /// <summary>The level played (0: the first) and the frames played before measuring, at least.</summary>
+    private protected virtual (int Scene, int Frames) Start => (0, 1800);
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "orebound-bench-autopilot", Guid.NewGuid().ToString("N"));
     private HeadlessPlatform _platform = null!;
     private protected World _world = null!;
@@ -35,9 +38,9 @@ public abstract class AutopilotLevel
         KelvaneManager.Start(KelvaneSettings.Default);
         _player = new ScriptedPlayer(new AutopilotSettings(), new FightThreats());
         _platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, _player) { IsWatched = true };
-        var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(0, GameProgram.GameAssemblies) });
+        var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(Start.Scene, GameProgram.GameAssemblies) });
         host.Open(TextWriter.Null);
-        for (var i = 0; i < 1800 || !_player.IsWalking; i++)
+        for (var i = 0; i < Start.Frames || !_player.IsWalking; i++)
         {
             host.RunFrame();
         }
@@ -88,4 +91,28 @@ public class AutopilotMapBenchmarks : AutopilotLevel
 {
     [Benchmark]
     public void RebuildTheMap() => _map.Build(_level);
+}
+
+/// <summary>
+/// The second level a minute in, raiders about: a read of the fighting (every frame) and a frame of steering with it,
+/// against a frame of the same player that does not read the fighting.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
+public class AutopilotFightBenchmarks : AutopilotLevel
+{
+    private readonly FightThreats _threats = new();
+    private readonly ScriptedPlayer _blind = new(new AutopilotSettings());
+
+    private protected override (int Scene, int Frames) Start => (1, 3600);
+
+    // Its first frame (seeing the level, building its map) falls in the warm-up.
+    [Benchmark(Baseline = true)]
+    public void SteerAFrameBlind() => _blind.Poll(_world, 0, _nowhere);
+
+    [Benchmark]
+    public void SteerAFrame() => _player.Poll(_world, 0, _nowhere);
+
+    [Benchmark]
+    public float ReadTheFight() => _threats.Read(_level, _level.Miner!.Transform.Position).Health;
 }
