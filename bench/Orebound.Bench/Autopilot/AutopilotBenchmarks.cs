@@ -20,6 +20,9 @@ public abstract class AutopilotLevel
     /// <summary>The level played (0: the first) and the frames played before measuring, at least.</summary>
     private protected virtual (int Scene, int Frames) Start => (0, 1800);
 
+    /// <summary>The player reads the fighting around the miner, as the program's does.</summary>
+    private protected virtual bool Reads => true;
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "orebound-bench-autopilot", Guid.NewGuid().ToString("N"));
     private HeadlessPlatform _platform = null!;
     private protected World _world = null!;
@@ -36,7 +39,7 @@ public abstract class AutopilotLevel
         _world = new World(new WorldOptions { DataRoot = _dir, LogToFile = false, Seed = 5 });
         ContentLoader.Load(_world, ContentLoader.FindFolder(AppContext.BaseDirectory)!, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         KelvaneManager.Start(KelvaneSettings.Default);
-        _player = new ScriptedPlayer(new AutopilotSettings(), new FightThreats());
+        _player = new ScriptedPlayer(new AutopilotSettings(), Reads ? new FightThreats() : null);
         _platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, _player) { IsWatched = true };
         var host = new GameHost(_world, _platform, new HostOptions { Opened = w => w.App.Start(Start.Scene, GameProgram.GameAssemblies) });
         host.Open(TextWriter.Null);
@@ -94,21 +97,21 @@ public class AutopilotMapBenchmarks : AutopilotLevel
 }
 
 /// <summary>
-/// The second level a minute in, raiders about: a read of the fighting (every frame) and a frame of steering with it,
-/// against a frame of the same player that does not read the fighting.
+/// The second level a minute in, raiders about: a frame of steering by a player that reads the fighting against one
+/// that does not (the baseline, <c>ReadsFights</c> false), and a read of the fighting by itself (every frame).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
 public class AutopilotFightBenchmarks : AutopilotLevel
 {
     private readonly FightThreats _threats = new();
-    private readonly ScriptedPlayer _blind = new(new AutopilotSettings());
+
+    [Params(false, true)]
+    public bool ReadsFights { get; set; }
 
     private protected override (int Scene, int Frames) Start => (1, 3600);
 
-    // Its first frame (seeing the level, building its map) falls in the warm-up.
-    [Benchmark(Baseline = true)]
-    public void SteerAFrameBlind() => _blind.Poll(_world, 0, _nowhere);
+    private protected override bool Reads => ReadsFights;
 
     [Benchmark]
     public void SteerAFrame() => _player.Poll(_world, 0, _nowhere);

@@ -16,19 +16,28 @@ internal sealed class FightThreats : IThreatReader
     private readonly List<Collider> _zones = new();
     private readonly List<TowerAim> _towers = new();
     private LevelView? _seen;
+    private Targetable? _member;
+    private Alive? _alive;
     private Fraction? _side;
 
     public Threats Read(LevelView level, Vector3 miner)
     {
-        if (level.Miner?.GetComponent<Targetable>() is not { FractionOfTargetable: { } side })
+        if (level != _seen)
+        {
+            _seen = level;
+            _member = level.Miner?.GetComponent<Targetable>();
+            _alive = level.Miner?.GetComponent<Alive>();
+            _side = null;
+        }
+        if (_member is not { IsDestroyed: false, FractionOfTargetable: { } side })
         {
             return Threats.None;
         }
-        if (level != _seen || side != _side)
+        if (side != _side)
         {
             Gather(level, side);
         }
-        return new Threats(Health(level.Miner.GetComponent<Alive>()), Enemy(side, miner), Zone(miner), Tower(miner));
+        return new Threats(Health(_alive), Enemy(side, miner), Zone(miner), Tower(miner));
     }
 
     /// <summary>The share of full hit points left; a fighter without hit points of its own counts as whole.</summary>
@@ -58,7 +67,6 @@ internal sealed class FightThreats : IThreatReader
 
     private void Gather(LevelView level, Fraction side)
     {
-        _seen = level;
         _side = side;
         _zones.Clear();
         _towers.Clear();
