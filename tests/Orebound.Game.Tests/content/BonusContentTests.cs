@@ -77,8 +77,11 @@ public sealed class BonusContentTests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_has_every_bonus_kind_a_mystery_pickup_and_both_kinds_of_advertisement_pad()
+    public void The_third_level_has_every_bonus_kind_a_mystery_pickup_and_every_kind_of_advertisement_pad()
     {
+        _t.World.Scenes.LoadScene(2);
+        _t.World.RunFrames(2, 1f / 60f);
+
         var bonuses = All<Bonus>();
         foreach (var kind in new[] { typeof(MoveSpeed), typeof(MiningSpeed), typeof(PowerUp), typeof(RadiusUp) })
         {
@@ -87,10 +90,22 @@ public sealed class BonusContentTests : IDisposable
         Assert.Single(All<RandomBonus>());
         Assert.Single(All<AdsArea>());
         Assert.Single(All<AdsBuyStuff>());
-        Assert.Single(All<KelvaneSDKEventHandler>());
+        Assert.Single(All<AdsRewardUpgrade>());
         var ids = bonuses.Select(b => b.GUID).ToList();
         Assert.DoesNotContain(Guid.Empty, ids);
         Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Empty(_t.ErrorLines());
+    }
+
+    [Fact]
+    public void The_first_level_teaches_with_two_bonus_pickups_and_no_advertisement_pad_and_reports_the_start_of_play()
+    {
+        var pickups = All<Bonus>().Where(b => b.GetComponent<Collider>() is { IsTrigger: true }).Select(b => b.GetType()).ToList();
+        Assert.Equal(new[] { typeof(MoveSpeed), typeof(MiningSpeed) }, pickups.OrderBy(t => t.Name == nameof(MiningSpeed)));
+        Assert.Empty(All<RandomBonus>());
+        Assert.Empty(All<AdsArea>());
+        Assert.Empty(All<AdsRewardButton>());
+        Assert.Single(All<KelvaneSDKEventHandler>());
     }
 
     [Fact]

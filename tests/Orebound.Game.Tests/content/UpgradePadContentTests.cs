@@ -11,7 +11,7 @@ using Xunit;
 
 namespace Orebound.Game.Tests.content;
 
-/// <summary>The repository's first level: the rewarded upgrade pad beside the station, and the till's purchase sound.</summary>
+/// <summary>The repository's second level: the rewarded upgrade pad near the station, and the till's purchase sound.</summary>
 public sealed class UpgradePadContentTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -25,7 +25,7 @@ public sealed class UpgradePadContentTests : IDisposable
         ContentLoader.Load(_t.World, root, ContentTypes.FromAssemblies(new[] { Hooks[0], typeof(World).Assembly }));
         AudioSystem.Of(_t.World).ContentRoot = root;
         AudioSystem.Of(_t.World).Started += clip => _sounds.Add(clip.Name);
-        _t.World.App.Start(0, Hooks);
+        _t.World.App.Start(1, Hooks);
         KelvaneManager.Start(new KelvaneSettings { RewardedSeconds = 0.5f });
         _t.World.RunFrames(2, Frame);
     }
@@ -84,20 +84,20 @@ public sealed class UpgradePadContentTests : IDisposable
     public void A_watched_advertisement_on_the_pad_buys_the_station_s_first_step_free_with_the_purchase_sound()
     {
         var collector = _t.World.Assets.OfType<PickableColectorConfig>().Single();
-        Assert.Equal("Bigger bag", OfferShown());
+        Assert.Equal("Miner's pack", OfferShown());
         var limit = collector.Limit;
 
         StandAt("Upgrade Pad", 1.5f);
 
         Assert.Equal(1, _t.Log.Count(l => l == "Kelvane: rewarded shown"));
-        Assert.Equal(96, collector.Limit);
+        Assert.Equal(160, collector.Limit);
         Assert.NotEqual(limit, collector.Limit);
         Assert.Equal(1, Station._Data.levelCursor);
         Assert.Equal((0, 0), (Storage("Stones").Amount, Storage("Golds").Amount));
-        Assert.Equal("Steel pick", OfferShown());
+        Assert.Equal("Light boots", OfferShown());
         Assert.Equal(1, Purchases);
         Assert.Equal(1, Reported().GetProperty("step").GetInt32());
-        Assert.Equal("Steel pick", Reported().GetProperty("offer").GetString());
+        Assert.Equal("Light boots", Reported().GetProperty("offer").GetString());
         Assert.Empty(_t.ErrorLines());
     }
 
@@ -105,7 +105,7 @@ public sealed class UpgradePadContentTests : IDisposable
     public void Once_every_step_is_bought_at_the_station_the_pad_is_gone()
     {
         Storage("Stones").AddResorse(Storage("Stones").Members[0], 200, null);
-        Storage("Golds").AddResorse(Storage("Golds").Members[0], 100, null);
+        Storage("Golds").AddResorse(Storage("Golds").Members[0], 150, null);
         for (var step = 0; step < 4; step++)
         {
             StandAt("Upgrade Station", 0.3f);
@@ -131,11 +131,11 @@ public sealed class UpgradePadContentTests : IDisposable
     }
 
     [Fact]
-    public void After_the_first_level_is_entered_again_a_purchase_rings_once()
+    public void After_the_level_is_entered_again_a_purchase_rings_once()
     {
-        _t.World.Scenes.LoadScene(1);
+        _t.World.Scenes.LoadScene(2);
         _t.World.RunFrames(2, Frame);
-        _t.World.Scenes.LoadScene(0);
+        _t.World.Scenes.LoadScene(1);
         _t.World.RunFrames(2, Frame);
 
         Station.Upgrade(false);
