@@ -74,12 +74,17 @@ public abstract class AutopilotLevel
 
 /// <summary>
 /// What every frame pays (a look at the level, the way along the route and a push of the stick, while game time stands
-/// between two plans), and a plan (four times a second at most).
+/// between two plans), and a plan (four times a second at most), in the first level and in the third's great mine.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
 public class AutopilotFrameBenchmarks : AutopilotLevel
 {
+    [Params(1, 3)]
+    public int Level { get; set; }
+
+    private protected override (int Scene, int Frames) Start => (Level - 1, 1800);
+
     [Benchmark]
     public void SteerAFrame() => _player.Poll(_world, 0, _nowhere);
 
@@ -87,11 +92,16 @@ public class AutopilotFrameBenchmarks : AutopilotLevel
     public int Plan() => (int)_planner.Next(_level, _map, _level.Miner!.Transform.Position, _world.Time.Time).Kind;
 }
 
-/// <summary>A rebuild of the scripted player's map of the first level (every few seconds at most, while blocks go).</summary>
+/// <summary>A rebuild of the scripted player's map (every few seconds at most, while blocks go), of the first level and of the third.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 40)]
 public class AutopilotMapBenchmarks : AutopilotLevel
 {
+    [Params(1, 3)]
+    public int Level { get; set; }
+
+    private protected override (int Scene, int Frames) Start => (Level - 1, 1800);
+
     [Benchmark]
     public void RebuildTheMap() => _map.Build(_level);
 }
