@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs the autopilot headless through every level once per seed and sums up the game time each level took.
 #   scripts/autopilot-seeds.sh [FIRST] [LAST] [JOBS]     (defaults: seeds 1 to 40, 4 at a time)
-# Prints a line per seed that did not finish every level (with its log's last autopilot lines), then per level:
-# how many seeds finished it, and its fastest, average and slowest time in seconds of game time.
+# Prints a line per seed that did not finish every level (KEEP_FAILED=DIR keeps their logs there), then per level:
+# how many seeds finished it, and its fastest, average and slowest time in seconds of game time. The bots' meshes are
+# built in the background, so a seed's run may differ a little from one time to the next.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 first=${1:-1}
@@ -20,8 +21,8 @@ seq "$first" "$last" | xargs -P "$jobs" -I{} sh -c \
 for seed in $(seq "$first" "$last"); do
   code=$(cat "$out/$seed.code")
   if [ "$code" != 0 ]; then
-    echo "seed $seed: exit $code"
-    grep '^autopilot:' "$out/$seed/orebound.log" | tail -4 | sed 's/^/    /'
+    echo "seed $seed: exit $code: $(grep -h '^autopilot: gave up: ' "$out/$seed/orebound.log" | tail -1)"
+    if [ -n "${KEEP_FAILED:-}" ]; then mkdir -p "$KEEP_FAILED" && cp "$out/$seed/orebound.log" "$KEEP_FAILED/seed-$seed.log"; fi
   fi
   grep -h "^autopilot: level '.*' finished in" "$out/$seed/orebound.log" | sed "s/^/$seed /"
 done | awk '

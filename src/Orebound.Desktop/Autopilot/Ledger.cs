@@ -74,9 +74,30 @@ internal static class Ledger
         return sum;
     }
 
-    /// <summary>True when the level wants more of <paramref name="storage"/> than the blocks left should give.</summary>
-    public static bool Scarce(LevelView level, PickableStorage storage)
-        => Missing(level, storage) > 0 && Yield(level, storage) < Missing(level, storage);
+    /// <summary>True when the level wants more of <paramref name="storage"/> than the blocks left should give (as summed lately, at game time <paramref name="time"/>).</summary>
+    public static bool Scarce(LevelView level, PickableStorage storage, double time)
+        => Missing(level, storage) is > 0 and var missing && level.Quarry.Yield(storage, time) < missing;
+
+    /// <summary>
+    /// True when more of <paramref name="storage"/> is of use: the sites want more than is carried, or a shop takes it
+    /// for something they want more of.
+    /// </summary>
+    public static bool Wanted(LevelView level, PickableStorage storage)
+    {
+        if (Missing(level, storage) > 0)
+        {
+            return true;
+        }
+        foreach (var shop in level.Shops)
+        {
+            if (!shop.IsDestroyed && shop.rates.storageStone == storage && shop.rates.configGold is { } paid
+                && StorageOf(paid) is { } pays && pays != storage && Missing(level, pays) > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>True when the collector would turn away the next unit of a limited storage.</summary>
     public static bool PileFull(LevelView level)

@@ -30,6 +30,9 @@ internal sealed class LevelView
     public PickableCollector? Collector { get; private set; }
 
     public List<MineableEntity> Blocks { get; } = new();
+
+    /// <summary>The blocks by where they stand, for finding those near the miner.</summary>
+    public Quarry Quarry { get; private set; } = new(Array.Empty<MineableEntity>());
     public List<MineableBomb> Bombs { get; } = new();
     public List<ManagerStagesBuilding> Buildings { get; } = new();
     public List<ImprovementList> Stations { get; } = new();
@@ -72,6 +75,7 @@ internal sealed class LevelView
             }
         }
         view.Storages.AddRange(world.Assets.OfType<PickableStorage>());
+        view.Quarry = new Quarry(view.Blocks);
         return view;
     }
 

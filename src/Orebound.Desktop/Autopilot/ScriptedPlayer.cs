@@ -226,10 +226,10 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void NextErrand(World world, LevelView level, Vector3 miner, double now)
     {
-        _maps!.Refresh(level, now);
+        _maps!.Refresh(level, miner, now);
         var next = _planner.Next(level, _maps.Map, miner, now, _threats);
         // Nothing found on an old map: mining may have opened ways it does not know yet.
-        if (next.Kind == GoalKind.Wait && _maps.Refresh(level, now, soon: true))
+        if (next.Kind == GoalKind.Wait && _maps.Refresh(level, miner, now, soon: true))
         {
             next = _planner.Next(level, _maps.Map, miner, now, _threats);
         }
@@ -241,6 +241,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         var previous = _pilot.Goal;
         var map = _maps!.Map;
         var stepOut = Errands.WantsEntry(goal.Kind) || goal.Target != null && ReferenceEquals(goal.Target, _stalled);
+        if (goal.Kind != GoalKind.Wait)
+        {
+            _maps.ForWalk(level, miner, goal.Point, now);
+        }
         if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: stepOut))
         {
             world.Log.Info($"autopilot: no way to go {GoalWords.Of(goal, level)}; trying something else");
@@ -284,7 +288,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (_pilot.WantsFreshMap)
         {
             _pilot.WantsFreshMap = false;
-            if (_maps!.Refresh(level, now, force: true))
+            if (_maps!.Refresh(level, miner, now, force: true))
             {
                 _pilot.Reroute(_maps.Map, miner);
             }
