@@ -92,7 +92,7 @@ public class AutopilotFrameBenchmarks : AutopilotLevel
     public int Plan() => (int)_planner.Next(_level, _map, _level.Miner!.Transform.Position, _world.Time.Time).Kind;
 }
 
-/// <summary>A rebuild of the scripted player's map (every few seconds at most, while blocks go), of the first level and of the third.</summary>
+/// <summary>Rebuilds of the scripted player's map (every few seconds at most, while blocks go), of the first level and of the third.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 40)]
 public class AutopilotMapBenchmarks : AutopilotLevel
@@ -102,8 +102,13 @@ public class AutopilotMapBenchmarks : AutopilotLevel
 
     private protected override (int Scene, int Frames) Start => (Level - 1, 1800);
 
+    /// <summary>The whole level's map: when a level starts, before a walk out of the miner's surroundings, at a building's new stage.</summary>
     [Benchmark]
     public void RebuildTheMap() => _map.Build(_level);
+
+    /// <summary>What mining rebuilds: the miner's surroundings (on a level small enough for one mesh, the whole map).</summary>
+    [Benchmark]
+    public void RebuildTheSurroundings() => _map.BuildNear(_level.Miner!.Transform.Position);
 }
 
 /// <summary>

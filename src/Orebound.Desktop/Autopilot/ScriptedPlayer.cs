@@ -48,6 +48,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private object? _stalled;
     private string _waitLogged = "";
     private Threats _threats = Threats.None;
+    private (int All, int Whole) _buildsBefore;
 
     /// <param name="threats">Reads the fighting around the miner; null where nothing fights.</param>
     public ScriptedPlayer(AutopilotSettings settings, IThreatReader? threats = null)
@@ -165,6 +166,13 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void EnterLevel(World world, Scene scene, double now)
     {
+        if (_maps != null && _level?.Miner != null)
+        {
+            var map = _maps.Map;
+            world.Log.Info($"autopilot: the map of '{_level.Scene.Name}' was built {map.Builds - _buildsBefore.All} time(s), " +
+                $"{map.WholeBuilds - _buildsBefore.Whole} of them whole");
+        }
+        _buildsBefore = (_maps?.Map.Builds ?? 0, _maps?.Map.WholeBuilds ?? 0);
         _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);
         _level = LevelView.Read(world, scene);
         _maps ??= new MapKeeper(world);
