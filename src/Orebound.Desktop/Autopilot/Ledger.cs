@@ -170,6 +170,21 @@ internal static class Ledger
         return site is { needResourse: true } && site.IsActiveAndEnabled && site.Storage != null ? site : null;
     }
 
+    /// <summary>The building <paramref name="site"/> is a stage of, when it has come to a stage that wants nothing more: it stands finished.</summary>
+    public static ManagerStagesBuilding? Finished(LevelView level, StateConstruction site)
+    {
+        foreach (var building in level.Buildings)
+        {
+            if (building.IsDestroyed || Array.IndexOf(building.stages, site.SceneObject) < 0)
+            {
+                continue;
+            }
+            var i = Math.Min(building._Data.currentStageBuilding, building.stages.Length - 1);
+            return i >= 0 && building.stages[i]?.GetComponent<StateConstruction>() == null ? building : null;
+        }
+        return null;
+    }
+
     /// <summary>A block still standing in the level, to be struck.</summary>
     public static bool Alive(MineableEntity block)
         => !block.IsDestroyed && !block.SceneObject.IsDestroyPending && block.SceneObject.ActiveInHierarchy;

@@ -266,7 +266,8 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (goal.Kind != GoalKind.Wait && !goal.SameErrand(previous))
         {
             _clock.Played();
-            world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}");
+            var full = goal.Kind is GoalKind.Deliver or GoalKind.Sell or GoalKind.Buy && Ledger.PileFull(level) ? " with a full pile" : "";
+            world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}{full}");
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
         if (waitReason != _waitLogged)
@@ -303,6 +304,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         }
         if (errand != Errand.Going)
         {
+            if (_pilot.Goal is { Kind: GoalKind.Deliver, Target: Game.BuildingSystem.StateConstruction site } && Ledger.Finished(level, site) is { } building)
+            {
+                world.Log.Info($"autopilot: '{building.Name}' stands finished");
+            }
             if (errand == Errand.Failed)
             {
                 world.Log.Info($"autopilot: gave up {GoalWords.Of(_pilot.Goal, level)}: {_pilot.Trouble}");
