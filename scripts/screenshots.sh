@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays every level with the autopilot in a 1280 x 720 window on a virtual display (Xvfb) and saves pictures of each
 # level through the window's F12: its start, mid-play (mining), a fight (when the miner is hurt), a full pile
-# (the first trip the full pile sends it on) and the first building finished.
+# (the first delivery the full pile sends it on) and the first building finished.
 #   scripts/screenshots.sh [OUT_DIR] [SEED]          (defaults: docs/screenshots, seed 11)
 # The pictures are named levelN-start.png, levelN-mining.png, levelN-fight.png, levelN-full-pile.png and
 # levelN-built.png; a level without a fight (the first) has no fight picture. It takes a few minutes of the machine.
@@ -36,16 +36,17 @@ game_pid=$!
 
 window=
 shots=0
+pictures() { find "$data/screenshots" -name '*.png' 2>/dev/null | wc -l || true; }
 # Presses F12 and moves the picture the window saves into the data folder to OUT_DIR/NAME.
 shoot() {
   local name=$1 before
-  [ -n "${taken[$name]:-}" ] && return
+  [ -z "${taken[$name]:-}" ] || return 0
   taken[$name]=1
-  [ -z "$window" ] && window=$(xdotool search --name Orebound | head -1)
-  before=$(ls "$data/screenshots" 2>/dev/null | wc -l)
+  [ -n "$window" ] || window=$(xdotool search --name Orebound | head -1)
+  before=$(pictures)
   xdotool key --window "$window" F12
   for _ in $(seq 100); do
-    [ "$(ls "$data/screenshots" 2>/dev/null | wc -l)" -gt "$before" ] && break
+    [ "$(pictures)" -gt "$before" ] && break
     sleep 0.1
   done
   sleep 0.3
@@ -62,16 +63,16 @@ while IFS= read -r line; do
     "autopilot: playing 'Level"*)
       level=${line#autopilot: playing \'Level}; level=${level%%\'*}; mining=0
       if [ -n "${taken[level$level-start.png]:-}" ]; then break; fi  # back at the first level: all played
-      sleep 1.5; shoot "level$level-start.png" ;;
+      sleep 0.4; shoot "level$level-start.png" ;;
     "autopilot: mining block at"*)
       mining=$((mining + 1))
-      [ "$mining" = 25 ] && shoot "level$level-mining.png" ;;
+      if [ "$mining" = 25 ]; then shoot "level$level-mining.png"; fi ;;
     "autopilot: hurt"*)
       shoot "level$level-fight.png" ;;
-    "autopilot: delivering"*"with a full pile"|"autopilot: selling"*"with a full pile"|"autopilot: buying"*"with a full pile")
-      sleep 0.5; shoot "level$level-full-pile.png" ;;
+    "autopilot: delivering"*"with a full pile")
+      shoot "level$level-full-pile.png" ;;
     "autopilot: '"*"' stands finished")
-      sleep 1; shoot "level$level-built.png" ;;
+      shoot "level$level-built.png" ;;
   esac
 done < "$work/lines"
 echo "screenshots: $shots pictures in $out"
