@@ -143,7 +143,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         var recording = PathOf("run.obrec");
         var played = PathOf("played");
         var replayed = PathOf("replayed");
-        var (code, _, err) = Run("--headless", "--autopilot", "--frames", "5000", "--data-dir", played, "--record", recording);
+        var (code, _, err) = Run("--headless", "--autopilot", "--frames", "10000", "--data-dir", played, "--record", recording); // past its first delivery
         Assert.True(code == ExitCodes.Ok, err);
 
         (code, _, err) = Run("--headless", "--replay", recording, "--data-dir", replayed);

@@ -56,8 +56,13 @@ public class ScriptedPlayerTests
         Assert.False(run.ThumbDown);
 
         run.World.Time.TimeScale = 1f;
-        run.Frames(30);
-        Assert.True(run.ThumbDown);
+        var pressed = false;
+        for (var i = 0; i < 30 && !pressed; i++)
+        {
+            run.Frames(1);
+            pressed = run.ThumbDown; // it may soon stand again by a block it mines
+        }
+        Assert.True(pressed, "it takes the stick again once game time runs");
     }
 
     [Fact]

@@ -7,9 +7,9 @@ using Xunit;
 namespace Orebound.Desktop.Tests.Window;
 
 /// <summary>
-/// The first level in a real window, played with the mouse: the speed bonus south of the start, the rewarded
-/// pad west of it whose advertisement a person watches to the end, or closes early, and the rewarded upgrade pad
-/// beside the upgrade station in the east.
+/// The levels in a real window, played with the mouse: the first level's speed bonus south of the start, and in the
+/// second level the rewarded pad west of the start whose advertisement a person watches to the end, or closes early,
+/// and the rewarded upgrade pad between the start and the upgrade station in the south-east.
 /// </summary>
 public class BonusWindowTests
 {
@@ -102,11 +102,11 @@ public class BonusWindowTests
         var dir = Fixtures.TempDir();
         var state = Path.Combine(dir, "state.json");
         var shot = Path.Combine(dir, "reward.png");
-        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ad-seconds", "2"))
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ad-seconds", "2", "--scene", "1"))
         {
             var window = WaitForNewGame(display, game);
-            // Left is west: the golden pad 4 m from the start. The miner stops on it when the finger lifts.
-            Walk(display, window, -160, 0, 150);
+            // Left is west: the golden pad 6.5 m from the start. The miner stops on it when the finger lifts.
+            Walk(display, window, -160, 0, 550);
             game.WaitForLine(l => l == "Advertisement overlay shown: rewarded", Patience);
             if (watchToTheEnd)
             {
@@ -128,7 +128,7 @@ public class BonusWindowTests
         var root = State(state);
         Assert.Equal(gold, root.GetProperty("storages").GetProperty("Golds").GetInt64());
         var player = root.GetProperty("player");
-        Assert.InRange(player[0].GetSingle(), -5.6f, -2.4f); // it stood on the pad
+        Assert.InRange(player[0].GetSingle(), -8.1f, -4.9f); // it stood on the pad
         if (watchToTheEnd)
         {
             Assert.Equal(gold, root.GetProperty("pile").GetInt32());
@@ -144,14 +144,14 @@ public class BonusWindowTests
         var dir = Fixtures.TempDir();
         var state = Path.Combine(dir, "state.json");
         var shot = Path.Combine(dir, "upgrade.png");
-        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ad-seconds", "2"))
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ad-seconds", "2", "--scene", "1"))
         {
             var window = WaitForNewGame(display, game);
-            // Right is east: along the open row south of the rock until the east wall stops the miner, then up (north)
-            // along the wall onto the golden pad beside the station.
-            Walk(display, window, 160, 0, 2600);
+            // Right is east: 7 m along the open row north of the towers, then down (south) onto the blue pad
+            // between the start and the station.
+            Walk(display, window, 160, 0, 650);
             Thread.Sleep(300);
-            Walk(display, window, 0, -160, 650);
+            Walk(display, window, 0, 160, 100);
             game.WaitForLine(l => l == "Advertisement overlay shown: rewarded", Patience);
             if (watchToTheEnd)
             {
@@ -172,17 +172,17 @@ public class BonusWindowTests
 
         var root = State(state);
         var player = root.GetProperty("player");
-        Assert.InRange(player[0].GetSingle(), 13.4f, 15.8f); // it stood on the pad, clear of the station
-        Assert.InRange(player[2].GetSingle(), 5.8f, 8.2f);
+        Assert.InRange(player[0].GetSingle(), 5.6f, 8.4f); // it stood on the pad, clear of the station
+        Assert.InRange(player[2].GetSingle(), -4.7f, -1.9f);
         // The station's panel shows the step now on offer; the first step raised the carry limit.
         var station = root.GetProperty("stations").GetProperty("Upgrade Station");
         Assert.Equal(watchToTheEnd ? 1 : 0, station.GetProperty("step").GetInt32());
-        Assert.Equal(watchToTheEnd ? "Steel pick" : "Bigger bag", station.GetProperty("offer").GetString());
-        Assert.Equal(watchToTheEnd ? 96 : 64, root.GetProperty("limit").GetInt32());
+        Assert.Equal(watchToTheEnd ? "Light boots" : "Miner's pack", station.GetProperty("offer").GetString());
+        Assert.Equal(watchToTheEnd ? 160 : 64, root.GetProperty("limit").GetInt32());
         Assert.Equal(0, root.GetProperty("storages").GetProperty("Stones").GetInt64());
-        // On the screen, the price row of the panel over the station: the golden nugget of the pick's price, or the
-        // grey stone of the bag's.
-        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(242f, 316f), 28f, c => c.R > 200 && c.G > 150 && c.B < 110);
+        // On the screen, the price row of the panel over the station: the golden nugget of the boots' price, or the
+        // grey stone of the pack's.
+        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(580f, 577f), 28f, c => c.R > 200 && c.G > 150 && c.B < 110);
         Assert.True(watchToTheEnd ? gold > 40 : gold < 10, $"gold pixels in the panel's price: {gold}");
     }
 
