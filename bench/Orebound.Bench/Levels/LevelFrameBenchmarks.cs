@@ -9,11 +9,14 @@ namespace Orebound.Bench.Levels;
 
 /// <summary>
 /// The repository's levels, headless, the miner standing at its start: the first level (99 hand-placed blocks, the
-/// baseline), the third (its generated mine of about 2,500 blocks), and the third with its mine taken away. The
+/// baseline), the third (its generated mine of about 2,500 blocks), the third with the miner in a lane of the mine
+/// (blocks all round the view, the ones in reach mined until the pile is full), and the third with its mine taken
+/// away. The
 /// raiders' camp and the guard post are switched off, so no bot walks and the frames differ only by what the levels
 /// hold: the blocks asleep in the third must add nothing. <see cref="Frame"/> is the world's frame;
-/// <see cref="RendererWalk"/> is what the window's renderer does per frame before it draws, for every registered
-/// shape: its world placement and the camera's frustum test.
+/// <see cref="GridWalk"/> is what the window's renderer does per frame before it draws (the shapes of the cells in
+/// view, each placed and tested against the camera's frustum), <see cref="EveryShapeWalk"/> the same for every
+/// running shape, as the renderer did before it had its grid.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 4, iterationCount: 15)]
@@ -22,8 +25,9 @@ public class LevelFrameBenchmarks
     private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "orebound-bench-levels", Guid.NewGuid().ToString("N"));
     private World _world = null!;
     private Camera _camera = null!;
+    private readonly List<MeshRenderer> _candidates = new(1024);
 
-    [Params("Level1", "Level3", "Level3 without its mine")]
+    [Params("Level1", "Level3", "Level3 in the mine", "Level3 without its mine")]
     public string Level { get; set; } = "Level1";
 
     [GlobalSetup]
@@ -39,6 +43,10 @@ public class LevelFrameBenchmarks
             {
                 obj.SetActive(false);
             }
+            if (obj.CompareTag("Player") && Level.EndsWith("in the mine", StringComparison.Ordinal))
+            {
+                obj.Transform.Position = new System.Numerics.Vector3(-21f, 0f, 4f); // the west lane: blocks all round the view
+            }
             if (obj.Name == "Mine" && Level.EndsWith("without its mine", StringComparison.Ordinal))
             {
                 obj.Transform.Find("Generated Blocks")!.SceneObject.Destroy();
@@ -51,7 +59,9 @@ public class LevelFrameBenchmarks
         {
             obj.GetComponentsInChildren(blocks);
         }
-        Console.WriteLine($"// {Level}: {blocks.Count} blocks, {RenderRegistry.Of(_world).RendererCount} shapes");
+        var seen = EveryShapeWalk();
+        var inCells = GridWalk();
+        Console.WriteLine($"// {Level}: {blocks.Count} blocks, {RenderRegistry.Of(_world).RendererCount} shapes, {RenderRegistry.Of(_world).Grid.CellCount} cells, {_candidates.Count} looked at, {seen} in view ({inCells} by the grid)");
     }
 
     [GlobalCleanup]
@@ -70,12 +80,31 @@ public class LevelFrameBenchmarks
     [Benchmark(Baseline = true)]
     public void Frame() => _world.RunFrame(1f / 60f);
 
+    /// <summary>What the renderer did before its grid: every running shape placed and tested against the view.</summary>
     [Benchmark]
-    public int RendererWalk()
+    public int EveryShapeWalk()
     {
         var frustum = Frustum.FromViewProjection(_camera.ViewProjectionMatrix);
         var inView = 0;
         foreach (var renderer in RenderRegistry.Of(_world).Renderers)
+        {
+            renderer.GetWorldPlacement(out _, out var bounds);
+            if (frustum.Intersects(bounds))
+            {
+                inView++;
+            }
+        }
+        return inView;
+    }
+
+    /// <summary>What the renderer does now: the cells in view from the grid, then their shapes placed and tested.</summary>
+    [Benchmark]
+    public int GridWalk()
+    {
+        var frustum = Frustum.FromViewProjection(_camera.ViewProjectionMatrix);
+        RenderRegistry.Of(_world).Grid.Collect(frustum, _candidates);
+        var inView = 0;
+        foreach (var renderer in _candidates)
         {
             renderer.GetWorldPlacement(out _, out var bounds);
             if (frustum.Intersects(bounds))

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatch[] _opaque = new InstanceBatch[PrimitiveShapes.Count];
     private readonly InstanceBatch[] _transparent = new InstanceBatch[PrimitiveShapes.Count];
     private readonly ParticleRenderer _particles = new();
+    private readonly List<MeshRenderer> _candidates = new(1024);
 
     public SceneRenderer()
     {
@@ -121,7 +122,11 @@ internal sealed class SceneRenderer : IDisposable
             _opaque[i].Clear();
             _transparent[i].Clear();
         }
-        foreach (var renderer in registry.Renderers)
+        // Only the renderers of the cells in view are looked at: a mine of thousands of blocks out of view costs
+        // nothing here but its cells' box tests.
+        registry.Grid.Collect(frustum, _candidates);
+        CulledCount = registry.RendererCount - _candidates.Count;
+        foreach (var renderer in _candidates)
         {
             renderer.GetWorldPlacement(out var matrix, out var bounds);
             if (!frustum.Intersects(bounds))

@@ -43,6 +43,24 @@ public readonly struct Frustum
             && Vector4.Dot(_far, p) >= r;
     }
 
+    /// <summary>False only when the box from <paramref name="min"/> to <paramref name="max"/> lies wholly outside one of the planes.</summary>
+    public bool Intersects(Vector3 min, Vector3 max)
+    {
+        if (min.X > max.X)
+        {
+            return false;
+        }
+        return Reaches(_left, min, max) && Reaches(_right, min, max) && Reaches(_bottom, min, max)
+            && Reaches(_top, min, max) && Reaches(_near, min, max) && Reaches(_far, min, max);
+    }
+
+    // The box's corner farthest along the plane's normal is on its inner side.
+    private static bool Reaches(Vector4 plane, Vector3 min, Vector3 max)
+    {
+        var corner = new Vector3(plane.X >= 0f ? max.X : min.X, plane.Y >= 0f ? max.Y : min.Y, plane.Z >= 0f ? max.Z : min.Z);
+        return plane.X * corner.X + plane.Y * corner.Y + plane.Z * corner.Z + plane.W >= 0f;
+    }
+
     private static Vector4 Normalize(Vector4 plane)
     {
         var length = new Vector3(plane.X, plane.Y, plane.Z).Length();

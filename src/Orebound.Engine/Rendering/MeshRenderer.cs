@@ -6,7 +6,7 @@ namespace Orebound.Engine.Rendering;
 /// Draws one primitive shape in its object's place: <see cref="Offset"/>, <see cref="Rotation"/> and
 /// <see cref="Scale"/> place the shape in the object's own space, so a model is a few renderers on a few objects.
 /// </summary>
-public sealed class MeshRenderer : Component, IListedComponent
+public sealed class MeshRenderer : Component, IListedComponent, ITransformWatcher
 {
     public PrimitiveShape Shape = PrimitiveShape.Cube;
     public Color Color = Color.White;
@@ -74,4 +74,52 @@ public sealed class MeshRenderer : Component, IListedComponent
     }
 
     ComponentList IListedComponent.ListIn(World world) => world.Rendering.RendererList;
+
+    // The renderer's place in its world's grid (RendererGrid), and the bounds it was binned with. Read when it
+    // starts running and again after its transform moved; its own Offset, Rotation and Scale are taken as set before
+    // it runs (nothing changes them while it runs).
+    internal int GridCell = -1;
+    internal int GridSlot = -1;
+    internal bool GridMoved;
+    internal Vector3 PlacedMin;
+    internal Vector3 PlacedMax;
+
+    /// <summary>The box round the shape in the world, from its matrix: tight for flat tiles and long walls alike.</summary>
+    internal void ReadPlacement()
+    {
+        if ((uint)Shape >= (uint)PrimitiveShapes.Count)
+        {
+            PlacedMin = PlacedMax = Transform.Position;
+            return;
+        }
+        GetWorldPlacement(out var m, out _);
+        var h = PrimitiveShapes.HalfExtents(Shape);
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        var half = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        PlacedMin = centre - half;
+        PlacedMax = centre + half;
+    }
+
+    protected override void OnEnable()
+    {
+        Transform.AddWatcher(this);
+        World.Rendering.Grid.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Rendering.Grid.Remove(this);
+        Transform.RemoveWatcher(this);
+    }
+
+    void ITransformWatcher.WorldPoseChanged()
+    {
+        if (GridCell >= 0)
+        {
+            World.Rendering.Grid.Moved(this);
+        }
+    }
 }

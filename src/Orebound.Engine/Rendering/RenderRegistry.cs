@@ -33,6 +33,9 @@ public sealed class RenderRegistry
     /// <summary>The renderer's shader compile for warm-ups (see <see cref="ShaderWarmup"/>); none in a run without a window.</summary>
     public Func<Shader, bool>? ShaderCompiler { get; set; }
 
+    /// <summary>The running renderers by where they stand, for drawing only what the camera may see.</summary>
+    public RendererGrid Grid { get; } = new();
+
     public int RendererCount => RendererList.Count;
 
     public ReadOnlySpan<MeshRenderer> Renderers => RendererList.AsSpan();

@@ -160,7 +160,7 @@ public class BonusWindowTests
             Thread.Sleep(300);
             display.Click(window, Layout.CloseCentre.X, Layout.CloseCentre.Y);
             game.WaitForLine(l => l.StartsWith("Kelvane: rewarded closed", StringComparison.Ordinal), Patience);
-            Thread.Sleep(800); // the shower of sparks over the pad
+            Thread.Sleep(3000); // the shower of sparks over the pad, and the camera settles over the miner
             game.Signal("TERM");
             Assert.Equal(0, game.WaitForExit(Patience));
 
@@ -182,8 +182,11 @@ public class BonusWindowTests
         Assert.Equal(0, root.GetProperty("storages").GetProperty("Stones").GetInt64());
         // On the screen, the price row of the panel over the station: the golden nugget of the boots' price, or the
         // grey stone of the pack's.
-        var gold = ScreenshotCheck.CountPixels(shot, new Vector2(580f, 577f), 28f, c => c.R > 200 && c.G > 150 && c.B < 110);
-        Assert.True(watchToTheEnd ? gold > 40 : gold < 10, $"gold pixels in the panel's price: {gold}");
+        // The camera has settled over the miner, so the price's place on the screen follows from where the miner stood
+        // (about 90 pixels a metre at the panel's depth); the station's golden rim lies well outside that small circle.
+        var price = new Vector2(580f - (player[0].GetSingle() - 7.24f) * 80f, 557f + (player[2].GetSingle() + 3.73f) * 93f);
+        var gold = ScreenshotCheck.CountPixels(shot, price, 16f, c => c.R > 200 && c.G > 150 && c.B < 110);
+        Assert.True(watchToTheEnd ? gold > 40 : gold < 10, $"gold pixels in the panel's price at {price}: {gold}");
     }
 
     [Fact]
