@@ -72,7 +72,7 @@ while IFS= read -r line; do
     "autopilot: delivering"*"with a full pile")
       shoot "level$level-full-pile.png" ;;
     "autopilot: '"*"' stands finished")
-      shoot "level$level-built.png" ;;
+      sleep 0.3; shoot "level$level-built.png" ;;  # the miner a step out of the building
   esac
 done < "$work/lines"
 echo "screenshots: $shots pictures in $out"
