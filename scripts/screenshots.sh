@@ -30,8 +30,9 @@ for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=":$(tr -d '[:space:]' < "$work/display")"
 
 mkfifo "$work/lines"
-dotnet "$game" --autopilot --fixed-dt 0.0166667 --seed "$seed" --width 1280 --height 720 --ab-sample PlayerDefault \
-  --no-analytics --data-dir "$data" > "$work/lines" 2>&1 &
+# Run from the work folder: the window library also saves a picture of its own at F12, into the current folder.
+(cd "$work" && exec dotnet "$OLDPWD/$game" --autopilot --fixed-dt 0.0166667 --seed "$seed" --width 1280 --height 720 \
+  --ab-sample PlayerDefault --no-analytics --data-dir "$data") > "$work/lines" 2>&1 &
 game_pid=$!
 
 window=
