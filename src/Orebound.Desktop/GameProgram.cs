@@ -138,7 +138,7 @@ public static class GameProgram
             Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
         // The autopilot plays like a person and closes advertisements itself, so its runs are watched ones.
-        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options)) : null;
+        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
         using IPlatform platform = recording.Platform(options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null }
             : new WindowPlatform(new WindowOptions

@@ -74,9 +74,30 @@ internal static class Ledger
         return sum;
     }
 
-    /// <summary>True when the level wants more of <paramref name="storage"/> than the blocks left should give.</summary>
-    public static bool Scarce(LevelView level, PickableStorage storage)
-        => Missing(level, storage) > 0 && Yield(level, storage) < Missing(level, storage);
+    /// <summary>True when the level wants more of <paramref name="storage"/> than the blocks left should give (as summed lately, at game time <paramref name="time"/>).</summary>
+    public static bool Scarce(LevelView level, PickableStorage storage, double time)
+        => Missing(level, storage) is > 0 and var missing && level.Quarry.Yield(storage, time) < missing;
+
+    /// <summary>
+    /// True when more of <paramref name="storage"/> is of use: the sites want more than is carried, or a shop takes it
+    /// for something they want more of.
+    /// </summary>
+    public static bool Wanted(LevelView level, PickableStorage storage)
+    {
+        if (Missing(level, storage) > 0)
+        {
+            return true;
+        }
+        foreach (var shop in level.Shops)
+        {
+            if (!shop.IsDestroyed && shop.rates.storageStone == storage && shop.rates.configGold is { } paid
+                && StorageOf(paid) is { } pays && pays != storage && Missing(level, pays) > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>True when the collector would turn away the next unit of a limited storage.</summary>
     public static bool PileFull(LevelView level)
@@ -147,6 +168,21 @@ internal static class Ledger
         }
         var site = building.stages[i]?.GetComponent<StateConstruction>();
         return site is { needResourse: true } && site.IsActiveAndEnabled && site.Storage != null ? site : null;
+    }
+
+    /// <summary>The building <paramref name="site"/> is a stage of, when it has come to a stage that wants nothing more: it stands finished.</summary>
+    public static ManagerStagesBuilding? Finished(LevelView level, StateConstruction site)
+    {
+        foreach (var building in level.Buildings)
+        {
+            if (building.IsDestroyed || Array.IndexOf(building.stages, site.SceneObject) < 0)
+            {
+                continue;
+            }
+            var i = Math.Min(building._Data.currentStageBuilding, building.stages.Length - 1);
+            return i >= 0 && building.stages[i]?.GetComponent<StateConstruction>() == null ? building : null;
+        }
+        return null;
     }
 
     /// <summary>A block still standing in the level, to be struck.</summary>

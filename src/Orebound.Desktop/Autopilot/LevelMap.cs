@@ -7,28 +7,53 @@ namespace Orebound.Desktop.Autopilot;
 
 /// <summary>
 /// The scripted player's own map of the level: a navigation mesh built from the colliders that stop the miner, with
-/// the places it keeps off (advertisement pads, the drop pad) walled in. It lives in a navigation world of its own,
-/// so the game's bots never walk on it and a run with it is the same game as one without; it is rebuilt in place,
-/// on the main thread, when mined blocks have opened new ways.
+/// the places it keeps off (advertisement pads, the drop pad) walled in, so the game's bots never walk on it and a run
+/// with it is the same game as one without. On a level wider than <see cref="NearSize"/> it is two meshes: the whole
+/// level's, built when the level starts and again before a walk that leaves the miner's surroundings, and the
+/// surroundings' (a square of <see cref="NearSize"/> round the miner), rebuilt as mining opens new ways: what the
+/// miner does most (block after block nearby) then costs a small level's rebuild, however great the mine.
 /// </summary>
 internal sealed class LevelMap
 {
+    /// <summary>The side of the square round the miner that is rebuilt while it mines, in metres.</summary>
+    public const float NearSize = 32f;
+
+    /// <summary>How far inside the near square both ends of a way must be for the near mesh to answer it.</summary>
+    private const float NearInset = 4f;
+
     private static readonly Bounds Everywhere = Bounds.FromCenterSize(Vector3.Zero, new Vector3(4000f));
 
-    private readonly NavigationWorld _navigation;
-    private readonly NavMeshData _data = new() { Name = "autopilot map" };
-    private readonly List<NavMeshBuildSource> _sources = new();
-    private bool _registered;
+    private readonly MapMesh _whole;
+    private readonly MapMesh _near;
+    private LayerMask _solid;
+    private LayerMask _noFooting;
+    private IReadOnlyList<Collider> _avoided = Array.Empty<Collider>();
+    private NavMeshBuildSettings _settings;
+    private Bounds _nearInside;
+    private bool _nearInUse;
 
-    public LevelMap(World world) => _navigation = new NavigationWorld(world);
+    public LevelMap(World world)
+    {
+        _whole = new MapMesh(world, "autopilot map");
+        _near = new MapMesh(world, "autopilot map near the miner");
+    }
 
-    /// <summary>How many times the map was built.</summary>
+    /// <summary>How many times a mesh of the map was built (the whole level's or the miner's surroundings).</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Separate walkable parts of the map: no way joins two of them.</summary>
-    public int Parts => _data.ComponentCount;
+    /// <summary>How many times the whole level's mesh was built.</summary>
+    public int WholeBuilds { get; private set; }
 
-    /// <summary>Builds the map of <paramref name="level"/> for its miner: what stops it, its size and step, the blocks, the pads it keeps off.</summary>
+    /// <summary>Separate walkable parts of the whole level's map: no way joins two of them.</summary>
+    public int Parts => _whole.Parts;
+
+    /// <summary>True when the level is too wide for one mesh to be rebuilt cheaply: the miner's surroundings get their own.</summary>
+    public bool IsSplit { get; private set; }
+
+    /// <summary>True when the whole level's mesh has not been built since the miner's surroundings were.</summary>
+    public bool WholeIsOlder { get; private set; }
+
+    /// <summary>Builds the whole map of <paramref name="level"/> for its miner: what stops it, its size and step, the blocks, the pads it keeps off.</summary>
     public void Build(LevelView level)
         => Build(level.Motor?.CollisionMask ?? LayerMask.Everything, level.Interactor?.OverlapMask ?? LayerMask.Nothing, level.Avoided, SettingsFor(level.Motor));
 
@@ -48,60 +73,56 @@ internal sealed class LevelMap
     }
 
     /// <summary>
-    /// Builds the map from the solid colliders on <paramref name="solid"/>, keeping off <paramref name="avoided"/>.
-    /// Colliders on <paramref name="noFooting"/> (the blocks) are obstacles whose tops are not stood on: a pile of
-    /// blocks is no floor, and the point of the map nearest a block is then beside it, not on it.
+    /// Builds the whole map from the solid colliders on <paramref name="solid"/>, keeping off <paramref name="avoided"/>;
+    /// colliders on <paramref name="noFooting"/> (the blocks) are obstacles whose tops are not stood on.
     /// </summary>
     public void Build(LayerMask solid, LayerMask noFooting, IReadOnlyList<Collider> avoided, in NavMeshBuildSettings settings)
     {
-        _navigation.CollectSources(Everywhere, solid, NavAreas.Walkable, null, _sources);
-        for (var i = 0; i < _sources.Count; i++)
-        {
-            if (_sources[i].Component is { } collider && noFooting.Contains(collider.SceneObject.Layer))
-            {
-                var source = _sources[i];
-                source.Area = NavAreas.NotWalkable;
-                _sources[i] = source;
-            }
-        }
-        foreach (var volume in avoided)
-        {
-            if (!volume.IsDestroyed && volume.IsActiveAndEnabled)
-            {
-                _sources.Add(Wall(volume.Bounds));
-            }
-        }
-        _navigation.RebuildNavMeshData(_data, settings, _sources, Everywhere);
-        if (!_registered)
-        {
-            _navigation.AddNavMeshData(_data);
-            _registered = true;
-        }
+        _solid = solid;
+        _noFooting = noFooting;
+        _avoided = avoided;
+        _settings = settings;
+        _whole.Build(solid, noFooting, avoided, settings, Everywhere);
+        var ground = _whole.Ground.Size;
+        IsSplit = ground.X > NearSize + 2f * NearInset || ground.Z > NearSize + 2f * NearInset;
+        _nearInUse = false;
+        WholeIsOlder = false;
+        WholeBuilds++;
         Builds++;
     }
 
+    /// <summary>
+    /// Builds afresh the part of the map round <paramref name="miner"/> (on a level small enough for one mesh, the
+    /// whole map), from what the last whole build was made of and the level as it stands now.
+    /// </summary>
+    public void BuildNear(Vector3 miner)
+    {
+        if (!IsSplit)
+        {
+            Build(_solid, _noFooting, _avoided, _settings);
+            return;
+        }
+        var ground = _whole.Ground;
+        var square = Bounds.FromCenterSize(new Vector3(miner.X, ground.Center.Y, miner.Z), new Vector3(NearSize, MathF.Max(ground.Size.Y, 1f) + 8f, NearSize));
+        _near.Build(_solid, _noFooting, _avoided, _settings, square);
+        _nearInside = new Bounds(square.Min + new Vector3(NearInset, -1000f, NearInset), square.Max - new Vector3(NearInset, -1000f, NearInset));
+        _nearInUse = true;
+        WholeIsOlder = true;
+        Builds++;
+    }
+
+    /// <summary>True when a way to <paramref name="to"/> is answered by the whole level's mesh (it leaves the miner's surroundings).</summary>
+    public bool LeavesNear(Vector3 from, Vector3 to) => !(_nearInUse && _nearInside.Contains(from) && _nearInside.Contains(to));
+
     /// <summary>The way from <paramref name="from"/> to <paramref name="to"/> over the map, both snapped onto it; false when none joins them.</summary>
+    /// <remarks>
+    /// Where the surroundings' mesh has no way (one that leaves its square and comes back), the whole level's, older
+    /// but lacking only ways mining opened, may have one.
+    /// </remarks>
     public bool Path(Vector3 from, Vector3 to, NavMeshPath path)
-        => _registered && _navigation.CalculatePath(from, to, NavAreas.AllAreas, path);
+        => !LeavesNear(from, to) && _near.Path(from, to, path) || _whole.Path(from, to, path);
 
     /// <summary>The point of the map nearest <paramref name="p"/> within <paramref name="maxDistance"/>.</summary>
     public bool Nearest(Vector3 p, float maxDistance, out Vector3 point)
-    {
-        point = p;
-        if (!_registered || !_navigation.SamplePosition(p, out var hit, maxDistance))
-        {
-            return false;
-        }
-        point = hit.Position;
-        return true;
-    }
-
-    // A place to keep off: a block as tall as the volume over its floor, whose top nobody stands on.
-    private static NavMeshBuildSource Wall(Bounds bounds) => new()
-    {
-        Shape = NavMeshBuildSourceShape.Box,
-        Transform = Matrix4x4.CreateTranslation(bounds.Center),
-        Size = bounds.Size,
-        Area = NavAreas.NotWalkable,
-    };
+        => _nearInUse && _nearInside.Contains(p) && _near.Nearest(p, maxDistance, out point) || _whole.Nearest(p, maxDistance, out point);
 }

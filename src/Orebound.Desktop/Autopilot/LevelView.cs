@@ -1,4 +1,5 @@
 using Game;
+using Game.AISystem;
 using Game.BuffSystem;
 using Game.BuildingSystem;
 using Game.ControlSystem;
@@ -29,6 +30,9 @@ internal sealed class LevelView
     public PickableCollector? Collector { get; private set; }
 
     public List<MineableEntity> Blocks { get; } = new();
+
+    /// <summary>The blocks by where they stand, for finding those near the miner.</summary>
+    public Quarry Quarry { get; private set; } = new(Array.Empty<MineableEntity>());
     public List<MineableBomb> Bombs { get; } = new();
     public List<ManagerStagesBuilding> Buildings { get; } = new();
     public List<ImprovementList> Stations { get; } = new();
@@ -42,6 +46,12 @@ internal sealed class LevelView
     public List<Collider> Avoided { get; } = new();
 
     public List<PickableStorage> Storages { get; } = new();
+
+    /// <summary>Healing zones of any side (those built later among them: a zone counts while it is active).</summary>
+    public List<SaveArea> HealingZones { get; } = new();
+
+    /// <summary>Cannon towers of any side, standing or still to be built.</summary>
+    public List<TowerAim> Towers { get; } = new();
 
     /// <summary>The carry limit and the count of units carried or on their way.</summary>
     public PickableColectorConfig? Carry => Collector?.Config;
@@ -65,6 +75,7 @@ internal sealed class LevelView
             }
         }
         view.Storages.AddRange(world.Assets.OfType<PickableStorage>());
+        view.Quarry = new Quarry(view.Blocks);
         return view;
     }
 
@@ -95,6 +106,12 @@ internal sealed class LevelView
                 break;
             case SceneLoadManager exit:
                 Exits.Add(exit);
+                break;
+            case SaveArea zone:
+                HealingZones.Add(zone);
+                break;
+            case TowerAim tower:
+                Towers.Add(tower);
                 break;
             case Bonus or RandomBonus when Trigger(obj) is { } pickup && !Bonuses.Contains(pickup):
                 Bonuses.Add(pickup);

@@ -98,7 +98,7 @@ internal sealed partial class Planner
             }
             var spare = taken.Amount - Ledger.Need(level, taken);
             var lacking = Ledger.Missing(level, pays);
-            if (spare < 1 || lacking < 1 || !(full || Ledger.Scarce(level, pays)))
+            if (spare < 1 || lacking < 1 || !(full || Ledger.Scarce(level, pays, time)))
             {
                 continue;
             }

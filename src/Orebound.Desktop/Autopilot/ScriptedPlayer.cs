@@ -48,6 +48,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private object? _stalled;
     private string _waitLogged = "";
     private Threats _threats = Threats.None;
+    private (int All, int Whole) _buildsBefore;
 
     /// <param name="threats">Reads the fighting around the miner; null where nothing fights.</param>
     public ScriptedPlayer(AutopilotSettings settings, IThreatReader? threats = null)
@@ -165,6 +166,13 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void EnterLevel(World world, Scene scene, double now)
     {
+        if (_maps != null && _level?.Miner != null)
+        {
+            var map = _maps.Map;
+            world.Log.Info($"autopilot: the map of '{_level.Scene.Name}' was built {map.Builds - _buildsBefore.All} time(s), " +
+                $"{map.WholeBuilds - _buildsBefore.Whole} of them whole");
+        }
+        _buildsBefore = (_maps?.Map.Builds ?? 0, _maps?.Map.WholeBuilds ?? 0);
         _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);
         _level = LevelView.Read(world, scene);
         _maps ??= new MapKeeper(world);
@@ -226,10 +234,10 @@ internal sealed class ScriptedPlayer : IPointerScript
 
     private void NextErrand(World world, LevelView level, Vector3 miner, double now)
     {
-        _maps!.Refresh(level, now);
+        _maps!.Refresh(level, miner, now);
         var next = _planner.Next(level, _maps.Map, miner, now, _threats);
         // Nothing found on an old map: mining may have opened ways it does not know yet.
-        if (next.Kind == GoalKind.Wait && _maps.Refresh(level, now, soon: true))
+        if (next.Kind == GoalKind.Wait && _maps.Refresh(level, miner, now, soon: true))
         {
             next = _planner.Next(level, _maps.Map, miner, now, _threats);
         }
@@ -241,6 +249,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         var previous = _pilot.Goal;
         var map = _maps!.Map;
         var stepOut = Errands.WantsEntry(goal.Kind) || goal.Target != null && ReferenceEquals(goal.Target, _stalled);
+        if (goal.Kind != GoalKind.Wait)
+        {
+            _maps.ForWalk(level, miner, goal.Point, now);
+        }
         if (!_pilot.Begin(goal, level, map, miner, now, stepOutFirst: stepOut))
         {
             world.Log.Info($"autopilot: no way to go {GoalWords.Of(goal, level)}; trying something else");
@@ -254,7 +266,8 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (goal.Kind != GoalKind.Wait && !goal.SameErrand(previous))
         {
             _clock.Played();
-            world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}");
+            var full = goal.Kind is GoalKind.Deliver or GoalKind.Sell or GoalKind.Buy && Ledger.PileFull(level) ? " with a full pile" : "";
+            world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}{full}");
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
         if (waitReason != _waitLogged)
@@ -284,13 +297,17 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (_pilot.WantsFreshMap)
         {
             _pilot.WantsFreshMap = false;
-            if (_maps!.Refresh(level, now, force: true))
+            if (_maps!.Refresh(level, miner, now, force: true))
             {
                 _pilot.Reroute(_maps.Map, miner);
             }
         }
         if (errand != Errand.Going)
         {
+            if (_pilot.Goal is { Kind: GoalKind.Deliver, Target: Game.BuildingSystem.StateConstruction site } && Ledger.Finished(level, site) is { } building)
+            {
+                world.Log.Info($"autopilot: '{building.Name}' stands finished");
+            }
             if (errand == Errand.Failed)
             {
                 world.Log.Info($"autopilot: gave up {GoalWords.Of(_pilot.Goal, level)}: {_pilot.Trouble}");

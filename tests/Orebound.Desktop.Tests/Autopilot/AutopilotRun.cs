@@ -21,16 +21,16 @@ internal sealed class AutopilotRun : IDisposable
 
     /// <param name="smallLevel">The objects of a <see cref="SmallLevel"/> to play instead of the content's levels.</param>
     public AutopilotRun(AutopilotSettings? settings = null, string? content = null, int scene = 0, KelvaneSettings? ads = null,
-        string? smallLevel = null, System.Numerics.Vector3 miner = default, int seed = 1)
+        string? smallLevel = null, System.Numerics.Vector3 miner = default, int seed = 1, string minerComponents = "")
     {
         Test = new TestWorld(seed);
         var library = ContentLoader.Load(Test.World, content ?? RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         if (smallLevel != null)
         {
-            Test.World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, smallLevel, miner) });
+            Test.World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, smallLevel, miner, minerComponents) });
         }
         KelvaneManager.Start(ads ?? KelvaneSettings.Default);
-        Player = new ScriptedPlayer(settings ?? new AutopilotSettings());
+        Player = new ScriptedPlayer(settings ?? new AutopilotSettings(), new FightThreats());
         Platform = new HeadlessPlatform(HeadlessPlatform.DefaultFrameTime, new DevicesAndPlayer(Person, Player)) { IsWatched = true };
         Host = new GameHost(Test.World, Platform, new HostOptions { Opened = w => w.App.Start(scene, GameProgram.GameAssemblies) });
         Host.Open(TextWriter.Null);

@@ -15,11 +15,11 @@ internal sealed class PlanScene : IDisposable
     public readonly TestWorld Test = new();
     public readonly Planner Planner = new();
 
-    public PlanScene(string objects, Vector3? miner = null)
+    public PlanScene(string objects, Vector3? miner = null, string minerComponents = "")
     {
         var library = ContentLibrary.Load(AutopilotRun.RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
         library.Install(World);
-        World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, objects, miner ?? Vector3.Zero) });
+        World.Scenes.SetSceneList(new[] { SmallLevel.Scene(library, objects, miner ?? Vector3.Zero, minerComponents) });
         World.App.Start(0, GameProgram.GameAssemblies);
         World.RunFrames(3, 1f / 60f);
         View = LevelView.Read(World, World.Scenes.ActiveScene);

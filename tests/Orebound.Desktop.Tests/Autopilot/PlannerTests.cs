@@ -79,6 +79,62 @@ public class PlannerTests
     }
 
     [Fact]
+    public void The_nearest_block_is_found_across_cells_of_the_quarry()
+    {
+        // The miner stands at the corner of its cell: the block just over the line is nearer than one far inside.
+        using var scene = new PlanScene(Block("StoneBlock", 0f, 0f) + "," + Block("StoneBlock", 3.5f, 3.5f) + "," + Block("StoneBlock", 4.5f, 7f)
+            + "," + Block("StoneBlock", -12f, -12f), miner: new Vector3(4.2f, 0f, 5.6f));
+
+        var goal = scene.Next();
+
+        Assert.Equal(new Vector3(4.5f, 0f, 7f), Target(goal).Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false, "GoldBlock")]  // stone is of no use: the tower wants gold only
+    [InlineData(true, "StoneBlock")]  // the trader takes stone for the gold the tower wants
+    public void Blocks_that_give_only_what_nobody_wants_come_last(bool trader, string mined)
+    {
+        // Enough gold lies farther off for the tower (it is not scarce), stone nearer.
+        var gold = string.Join(",", Enumerable.Range(-10, 20).Select(x => Block("GoldBlock", x, 10f)));
+        using var scene = new PlanScene(Tower + "," + (trader ? Trader + "," : "") + Row("StoneBlock", 3f, -1f, 0f, 1f) + "," + gold);
+
+        var goal = scene.Next();
+
+        Assert.Equal(GoalKind.Mine, goal.Kind);
+        Assert.Equal(mined, Target(goal).SceneObject.Name.Split(' ')[0]);
+    }
+
+    [Fact]
+    public void On_a_wide_level_mining_rebuilds_the_surroundings_and_a_walk_out_of_them_the_whole_map()
+    {
+        // A second floor makes the level 80 m wide; two blocks stand in a gap of two walls, the only way east.
+        var wide = """{ "name": "East Floor", "layer": "Ground", "transform": { "position": [40, -0.5, 0] }, "components": [ { "type": "BoxCollider", "fields": { "_Size": [40, 1, 40] } } ] }""";
+        var walls = Wall("Wall N", 3f, 10.5f, 0.4f, 19f) + "," + Wall("Wall S", 3f, -10.5f, 0.4f, 19f) + "," + Block("StoneBlock", 3f, -0.5f) + "," + Block("StoneBlock", 3f, 0.5f);
+        using var scene = new PlanScene(wide + "," + walls, miner: new Vector3(-2f, 0f, 0f));
+        var keeper = new MapKeeper(scene.World);
+        keeper.Build(scene.View, 0);
+        var map = keeper.Map;
+        var east = new Vector3(8f, 0f, 0f);
+        var far = new Vector3(50f, 0f, 0f);
+        var path = new Orebound.Engine.Navigation.NavMeshPath();
+        Assert.True(map.IsSplit);
+        Assert.False(map.Path(scene.Miner, east, path) && path.Length < 12f, "the block closes the gap");
+
+        scene.Find("StoneBlock 3,-0.5").SetActive(false);
+        scene.Find("StoneBlock 3,0.5").SetActive(false);
+        Assert.True(keeper.Refresh(scene.View, scene.Miner, 5));
+
+        Assert.Equal(1, map.WholeBuilds);
+        Assert.True(map.Path(scene.Miner, east, path) && path.Length < 12f, "the surroundings know the gap is open");
+        Assert.True(map.WholeIsOlder && map.LeavesNear(scene.Miner, far));
+        Assert.True(keeper.ForWalk(scene.View, scene.Miner, far, 6));
+        Assert.Equal(2, map.WholeBuilds);
+        Assert.True(map.Path(scene.Miner, far, path) && path.Length < 56f, $"the whole map knows it too: {path.Length}");
+        Assert.False(keeper.ForWalk(scene.View, scene.Miner, far, 7), "no need twice");
+    }
+
+    [Fact]
     public void A_full_pile_goes_to_the_site_that_takes_what_it_carries_not_to_the_nearer_one()
     {
         using var scene = new PlanScene(House + "," + Tower + "," + Row("StoneBlock", 6f, 0f));

@@ -14,14 +14,23 @@ internal static class SmallLevel
 {
     public const string Name = "Small";
 
-    public static string Text(string objects, Vector3 miner)
+    /// <summary>The miner made a fighter of the miners' side, as the fighting levels make it.</summary>
+    public const string Fighter = """
+        { "type": "Targetable", "add": true, "fields": { "fraction": "Miners",
+            "hit": [ { "target": { "component": "minerAlive" }, "call": "TakeDamage" } ],
+            "HealEvent": [ { "target": { "component": "minerAlive" }, "call": "TakeHeal" } ] } },
+        { "type": "Alive", "add": true, "id": "minerAlive", "fields": { "Config": "MinerKind" } }
+        """;
+
+    /// <param name="minerComponents">Components added to the miner (a fighter's membership and hit points), as scene data.</param>
+    public static string Text(string objects, Vector3 miner, string minerComponents = "")
     {
         var at = string.Join(", ", new[] { miner.X, miner.Y, miner.Z }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
         return $$"""
             { "objects": [
               { "name": "Floor", "layer": "Ground", "transform": { "position": [0, -0.5, 0] },
                 "components": [ { "type": "BoxCollider", "fields": { "_Size": [40, 1, 40] } } ] },
-              { "template": "Miner", "id": "miner", "transform": { "position": [{{at}}] } },
+              { "template": "Miner", "id": "miner", "transform": { "position": [{{at}}] }, "components": [ {{minerComponents}} ] },
               { "name": "Pooler", "components": [ { "type": "Pooler", "fields": {
                   "PoolingSections": [
                     { "Name": "Stone", "Prefab": { "template": "StoneItem", "component": "Pickable" }, "count": 40 },
@@ -46,9 +55,9 @@ internal static class SmallLevel
     }
 
     /// <summary>The level as a scene of a scene list, its objects built from <paramref name="library"/>'s templates and assets.</summary>
-    public static ISceneSource Scene(ContentLibrary library, string objects, Vector3 miner)
+    public static ISceneSource Scene(ContentLibrary library, string objects, Vector3 miner, string minerComponents = "")
     {
-        var text = Text(objects, miner);
+        var text = Text(objects, miner, minerComponents);
         var file = library.Scenes[0];
         return new CodeScene(Name, scene =>
         {

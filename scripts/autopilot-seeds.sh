@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Runs the autopilot headless through every level once per seed and sums up the game time each level took.
+#   scripts/autopilot-seeds.sh [FIRST] [LAST] [JOBS]     (defaults: seeds 1 to 40, 4 at a time)
+# Prints a line per seed that did not finish every level (KEEP_FAILED=DIR keeps their logs there), then per level:
+# how many seeds finished it, and its fastest, average and slowest time in seconds of game time. The bots' meshes are
+# built in the background, so a seed's run may differ a little from one time to the next.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+first=${1:-1}
+last=${2:-40}
+jobs=${3:-4}
+game=src/Orebound.Desktop/bin/Release/net10.0/orebound.dll
+[ -f "$game" ] || dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+
+seq "$first" "$last" | xargs -P "$jobs" -I{} sh -c \
+  'dotnet "$1" --headless --autopilot --seed "$2" --no-analytics --data-dir "$3/$2" > "$3/$2.out" 2>&1; echo $? > "$3/$2.code"' \
+  _ "$game" {} "$out"
+
+for seed in $(seq "$first" "$last"); do
+  code=$(cat "$out/$seed.code")
+  if [ "$code" != 0 ]; then
+    echo "seed $seed: exit $code: $(grep -h '^autopilot: gave up: ' "$out/$seed/orebound.log" | tail -1)"
+    if [ -n "${KEEP_FAILED:-}" ]; then mkdir -p "$KEEP_FAILED" && cp "$out/$seed/orebound.log" "$KEEP_FAILED/seed-$seed.log"; fi
+  fi
+  grep -h "^autopilot: level '.*' finished in" "$out/$seed/orebound.log" | sed "s/^/$seed /"
+done | awk '
+  /^seed / { print; next }
+  { name = $4; gsub("\047", "", name); t = $7 + 0; n[name]++; s[name] += t
+    if (!(name in lo) || t < lo[name]) lo[name] = t; if (t > hi[name]) hi[name] = t }
+  END { for (name in n) printf "%s: %d finished, %.1f-%.1f s (%.1f s on average)\n", name, n[name], lo[name], hi[name], s[name] / n[name] }' | sort
