@@ -117,6 +117,18 @@ public sealed class ThirdLevelTests : IDisposable
     }
 
     [Fact]
+    public void Gold_no_building_wants_any_more_is_taken_back_for_stone_at_the_gold_exchange()
+    {
+        var (golds, stones) = (Storage("Golds"), Storage("Stones"));
+        golds.AddResorse(golds.Members[0], 12, null);
+
+        StandAt(Root("Gold Exchange").Transform.Position + new Vector3(0f, 0f, -0.6f), 0.6f);
+
+        Assert.Equal((0, 12), (golds.Amount, stones.Amount));
+        Assert.Empty(_t.ErrorLines());
+    }
+
+    [Fact]
     public void Thousands_of_blocks_stand_clear_of_the_base_its_buildings_and_the_ways_and_every_one_is_an_obstacle_to_the_bots()
     {
         var blocks = All().Where(o => o.GetComponent<MineableEntity>() != null).ToList();
