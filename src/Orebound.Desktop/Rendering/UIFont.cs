@@ -11,6 +11,8 @@ internal sealed unsafe class UIFont : IDisposable
 {
     private const int AtlasSize = 64;
 
+    private static readonly int[] ExtraSigns = [0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212];
+
     private static readonly string[] Candidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -29,12 +31,14 @@ internal sealed unsafe class UIFont : IDisposable
             {
                 continue;
             }
-            // Latin-1 covers the game's texts; characters outside it are drawn as '?'.
-            var codepoints = new int[224];
-            for (var i = 0; i < codepoints.Length; i++)
+            // Latin-1 and the few signs the game's texts use (a shop's "1 → 1", dashes, an ellipsis); anything else
+            // is drawn as '?'.
+            var codepoints = new int[224 + ExtraSigns.Length];
+            for (var i = 0; i < 224; i++)
             {
                 codepoints[i] = 32 + i;
             }
+            ExtraSigns.CopyTo(codepoints, 224);
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
