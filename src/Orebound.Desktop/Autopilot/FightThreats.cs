@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.AISystem;
 using Game.BuildingSystem;
+using Orebound.Engine;
 using Orebound.Engine.Physics;
 
 namespace Orebound.Desktop.Autopilot;
@@ -112,44 +113,27 @@ internal sealed class FightThreats : IThreatReader
         return nearest;
     }
 
-    private Collider? Zone(Vector3 miner)
-    {
-        Collider? nearest = null;
-        var best = float.MaxValue;
-        for (var i = 0; i < _zones.Count; i++)
-        {
-            var zone = _zones[i];
-            if (zone.IsDestroyed || !zone.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            var distance = Places.Flat(zone.Bounds.Center, miner);
-            if (distance < best)
-            {
-                best = distance;
-                nearest = zone;
-            }
-        }
-        return nearest;
-    }
+    private Collider? Zone(Vector3 miner) => NearestActive(_zones, miner, static zone => zone.Bounds.Center);
 
-    private Vector3? Tower(Vector3 miner)
+    private Vector3? Tower(Vector3 miner) => NearestActive(_towers, miner, static tower => tower.Transform.Position)?.Transform.Position;
+
+    // The nearest of those still in play; the place of each is read by a static lambda, so nothing is allocated.
+    private static T? NearestActive<T>(List<T> candidates, Vector3 miner, Func<T, Vector3> place) where T : Component
     {
-        Vector3? nearest = null;
+        T? nearest = null;
         var best = float.MaxValue;
-        for (var i = 0; i < _towers.Count; i++)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var tower = _towers[i];
-            if (tower.IsDestroyed || !tower.IsActiveAndEnabled)
+            var candidate = candidates[i];
+            if (candidate.IsDestroyed || !candidate.IsActiveAndEnabled)
             {
                 continue;
             }
-            var at = tower.Transform.Position;
-            var distance = Places.Flat(at, miner);
+            var distance = Places.Flat(place(candidate), miner);
             if (distance < best)
             {
                 best = distance;
-                nearest = at;
+                nearest = candidate;
             }
         }
         return nearest;
