@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Orebound.Desktop;
 using Xunit;
+using Orebound.Desktop.Tests.Startup;
 
 namespace Orebound.Desktop.Tests;
 
@@ -18,18 +19,10 @@ public sealed class HeadlessProgramTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameProgram.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void A_first_headless_run_of_a_new_game_leaves_a_readable_save_file()
     {
-        var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", _dataDir);
+        var (code, _, err) = ProgramRun.Run("--headless", "--frames", "30", "--data-dir", _dataDir);
         Assert.True(code == 0, err);
 
         // Decoded here from the file's layout alone: 4-byte little-endian header length, header JSON, records.
@@ -59,8 +52,8 @@ public sealed class HeadlessProgramTests : IDisposable
     [Fact]
     public void The_second_run_continues_the_saved_game()
     {
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dataDir).Code);
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dataDir).Code);
+        Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "5", "--data-dir", _dataDir).Code);
+        Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "5", "--data-dir", _dataDir).Code);
         var log = File.ReadAllText(Path.Combine(_dataDir, "orebound.log"));
         Assert.Contains("LOAD SAVE FILE", log, StringComparison.Ordinal);
         Assert.Contains("NEW GAME", File.ReadAllText(Path.Combine(_dataDir, "orebound.prev.log")), StringComparison.Ordinal);
@@ -74,7 +67,7 @@ public sealed class HeadlessProgramTests : IDisposable
     [InlineData("--bogus")]
     public void Wrong_arguments_print_the_usage_and_exit_2(params string[] args)
     {
-        var (code, _, err) = Run(args);
+        var (code, _, err) = ProgramRun.Run(args);
         Assert.Equal(2, code);
         Assert.Contains("usage: orebound", err, StringComparison.Ordinal);
     }

@@ -6,6 +6,7 @@ using Orebound.Desktop.Tests.Window;
 using Orebound.Engine.Content;
 using Xunit;
 using Xunit.Abstractions;
+using Orebound.Desktop.Tests.Startup;
 
 namespace Orebound.Desktop.Tests.Autopilot;
 
@@ -34,14 +35,6 @@ public sealed partial class AutopilotProgramTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameProgram.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     private string Log(string dataDir) => File.ReadAllText(Path.Combine(dataDir, "orebound.log"));
 
     [GeneratedRegex(@"autopilot: level '(?<name>[^']+)' finished in (?<seconds>[0-9.]+) s of game time")]
@@ -60,7 +53,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         var data = PathOf("data");
         var state = PathOf("state.json");
 
-        var (code, _, err) = Run("--headless", "--autopilot", "1", "--seed", "7", "--data-dir", data, "--state-file", state);
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "1", "--seed", "7", "--data-dir", data, "--state-file", state);
 
         Assert.True(code == ExitCodes.Ok, err);
         var log = Log(data);
@@ -90,7 +83,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         var data = PathOf("data");
         var names = ContentLibrary.Load(AutopilotRun.RepositoryContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies)).Scenes.Select(s => s.Name).ToArray();
 
-        var (code, _, err) = Run("--headless", "--autopilot", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
 
         Assert.True(code == ExitCodes.Ok, err);
         var levels = Levels(Log(data));
@@ -110,9 +103,9 @@ public sealed partial class AutopilotProgramTests : IDisposable
     public void A_second_run_goes_on_from_the_level_the_first_one_saved()
     {
         var data = PathOf("data");
-        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autopilot", "1", "--data-dir", data).Code);
+        Assert.Equal(ExitCodes.Ok, ProgramRun.Run("--headless", "--autopilot", "1", "--data-dir", data).Code);
 
-        var (code, _, err) = Run("--headless", "--autopilot", "1", "--data-dir", data);
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "1", "--data-dir", data);
 
         Assert.True(code == ExitCodes.Ok, err);
         // The first level is loaded, the save jumps to the second, where it plays on.
@@ -126,7 +119,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
     {
         var data = PathOf("data");
 
-        var (code, _, err) = Run("--headless", "--autopilot", "--autopilot-bound", "20", "--data-dir", data);
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--autopilot-bound", "20", "--data-dir", data);
 
         Assert.Equal(ExitCodes.AutopilotGaveUp, code);
         Assert.Contains("the autopilot gave up: level 'Level1' took longer than 20 s", err, StringComparison.Ordinal);
@@ -143,10 +136,10 @@ public sealed partial class AutopilotProgramTests : IDisposable
         var recording = PathOf("run.obrec");
         var played = PathOf("played");
         var replayed = PathOf("replayed");
-        var (code, _, err) = Run("--headless", "--autopilot", "--frames", "10000", "--data-dir", played, "--record", recording); // past its first delivery
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--frames", "10000", "--data-dir", played, "--record", recording); // past its first delivery
         Assert.True(code == ExitCodes.Ok, err);
 
-        (code, _, err) = Run("--headless", "--replay", recording, "--data-dir", replayed);
+        (code, _, err) = ProgramRun.Run("--headless", "--replay", recording, "--data-dir", replayed);
 
         Assert.True(code == ExitCodes.Ok, err);
         Assert.DoesNotContain("autopilot:", Log(replayed), StringComparison.Ordinal);
@@ -162,7 +155,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
     [InlineData("--autopilot", "--replay", "run.obrec")]
     public void Wrong_autopilot_arguments_print_the_usage_and_exit_two(params string[] args)
     {
-        var (code, _, err) = Run([.. args, "--headless", "--data-dir", PathOf("data")]);
+        var (code, _, err) = ProgramRun.Run([.. args, "--headless", "--data-dir", PathOf("data")]);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(CommandLine.Usage, err, StringComparison.Ordinal);
@@ -172,7 +165,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
     [Fact]
     public void The_help_explains_the_autopilot_and_its_exit_code()
     {
-        var (code, output, _) = Run("--help");
+        var (code, output, _) = ProgramRun.Run("--help");
 
         Assert.Equal(0, code);
         Assert.Single(output.Split('\n'), l => l.TrimStart().StartsWith("--autopilot [LEVELS]", StringComparison.Ordinal));

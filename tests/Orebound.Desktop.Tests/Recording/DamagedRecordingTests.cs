@@ -3,6 +3,7 @@ using System.IO.Hashing;
 using System.Text;
 using Orebound.Desktop.Tests.Window;
 using Xunit;
+using Orebound.Desktop.Tests.Startup;
 
 namespace Orebound.Desktop.Tests.Recording;
 
@@ -22,19 +23,11 @@ public sealed class DamagedRecordingTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameProgram.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     /// <summary>A whole recording of 120 headless frames of the yard.</summary>
     private byte[] GoodRecording()
     {
         var file = Path.Combine(_dir, "good.obrec");
-        var (code, _, error) = Run(Fixtures.YardArgs(Fixtures.Yard, Path.Combine(_dir, "recorded"), "--headless", "--frames", "120", "--record", file));
+        var (code, _, error) = ProgramRun.Run(Fixtures.YardArgs(Fixtures.Yard, Path.Combine(_dir, "recorded"), "--headless", "--frames", "120", "--record", file));
         Assert.True(code == 0, error);
         return File.ReadAllBytes(file);
     }
@@ -116,7 +109,7 @@ public sealed class DamagedRecordingTests : IDisposable
         File.WriteAllBytes(file, Damage(damage));
         var replayDir = Path.Combine(_dir, "replay");
 
-        var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", replayDir);
+        var (code, output, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", replayDir);
 
         Assert.Equal(1, code);
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -130,7 +123,7 @@ public sealed class DamagedRecordingTests : IDisposable
     public void A_recording_that_is_not_there_is_refused_the_same_way()
     {
         var file = Path.Combine(_dir, "nowhere.obrec");
-        var (code, _, error) = Run("--replay", file, "--headless");
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless");
         Assert.Equal(1, code);
         Assert.StartsWith($"orebound: cannot replay {file}: the recording cannot be read: ", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }

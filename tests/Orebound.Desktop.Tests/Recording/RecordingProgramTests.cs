@@ -1,5 +1,6 @@
 using Orebound.Desktop.Tests.Window;
 using Xunit;
+using Orebound.Desktop.Tests.Startup;
 
 namespace Orebound.Desktop.Tests.Recording;
 
@@ -21,14 +22,6 @@ public sealed class RecordingProgramTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameProgram.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Theory]
     [InlineData("--seed", "3")]
     [InlineData("--scene", "1")]
@@ -39,7 +32,7 @@ public sealed class RecordingProgramTests : IDisposable
     [InlineData("--record", "again.obrec")]
     public void What_a_recording_decides_cannot_be_changed_on_a_replay(params string[] more)
     {
-        var (code, _, error) = Run(["--replay", "some.obrec", "--headless", .. more]);
+        var (code, _, error) = ProgramRun.Run(["--replay", "some.obrec", "--headless", .. more]);
         Assert.Equal(2, code);
         Assert.Contains($"orebound: --replay plays the run as it was recorded; {more[0]} cannot change it", error, StringComparison.Ordinal);
         Assert.Contains("usage: orebound", error, StringComparison.Ordinal);
@@ -49,7 +42,7 @@ public sealed class RecordingProgramTests : IDisposable
     public void A_recording_that_cannot_be_written_is_refused_before_the_run()
     {
         var file = Path.Combine(_dir, "no such folder", "run.obrec");
-        var (code, _, error) = Run(Fixtures.YardArgs(Fixtures.Yard, PathOf("data"), "--headless", "--frames", "5", "--record", file));
+        var (code, _, error) = ProgramRun.Run(Fixtures.YardArgs(Fixtures.Yard, PathOf("data"), "--headless", "--frames", "5", "--record", file));
         Assert.Equal(2, code);
         Assert.StartsWith($"orebound: --record {file}: the recording cannot be written there: ", error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(PathOf("data"), "save.data")));
@@ -60,7 +53,7 @@ public sealed class RecordingProgramTests : IDisposable
     {
         // Linux's /dev/full opens like a file and refuses every write with "no space left on device".
         var data = PathOf("data");
-        var (code, _, error) = Run(Fixtures.YardArgs(Fixtures.Yard, data, "--headless", "--frames", "600", "--record", "/dev/full"));
+        var (code, _, error) = ProgramRun.Run(Fixtures.YardArgs(Fixtures.Yard, data, "--headless", "--frames", "600", "--record", "/dev/full"));
         Assert.Equal(0, code);
         Assert.StartsWith("orebound: --record /dev/full: the recording stopped after 0 frames and is incomplete: ", error, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "save.data")));
@@ -71,11 +64,11 @@ public sealed class RecordingProgramTests : IDisposable
     {
         var file = PathOf("unseeded.obrec");
         var recorded = PathOf("recorded");
-        var (code, output, error) = Run(Fixtures.YardArgs(Fixtures.Quarry, recorded, "--headless", "--frames", "200", "--record", file, "--state-file", PathOf("recorded.json")));
+        var (code, output, error) = ProgramRun.Run(Fixtures.YardArgs(Fixtures.Quarry, recorded, "--headless", "--frames", "200", "--record", file, "--state-file", PathOf("recorded.json")));
         Assert.True(code == 0, error);
         Assert.Contains($"orebound: recorded 200 frames to {file}", output, StringComparison.Ordinal);
 
-        (code, output, error) = Run("--replay", file, "--headless", "--state-file", PathOf("replayed.json"));
+        (code, output, error) = ProgramRun.Run("--replay", file, "--headless", "--state-file", PathOf("replayed.json"));
 
         Assert.True(code == 0, error);
         var kept = output.Split('\n').Single(l => l.StartsWith("orebound: replaying 200 frames of ", StringComparison.Ordinal));
@@ -95,15 +88,15 @@ public sealed class RecordingProgramTests : IDisposable
     public void A_continued_game_replays_from_the_files_it_started_with_and_leaves_the_players_folder_alone()
     {
         var player = PathOf("player");
-        Assert.Equal(0, Run(Fixtures.YardArgs(Fixtures.Quarry, player, "--headless", "--frames", "30")).Code);
+        Assert.Equal(0, ProgramRun.Run(Fixtures.YardArgs(Fixtures.Quarry, player, "--headless", "--frames", "30")).Code);
         var file = PathOf("continued.obrec");
-        var (code, _, error) = Run(Fixtures.YardArgs(Fixtures.Quarry, player, "--headless", "--frames", "90", "--record", file, "--seed", "4"));
+        var (code, _, error) = ProgramRun.Run(Fixtures.YardArgs(Fixtures.Quarry, player, "--headless", "--frames", "90", "--record", file, "--seed", "4"));
         Assert.True(code == 0, error);
         Assert.Contains("LOAD SAVE FILE", File.ReadAllText(Path.Combine(player, "orebound.log")), StringComparison.Ordinal);
         var before = Directory.GetFiles(player).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
 
         var replayed = PathOf("replayed");
-        (code, _, error) = Run("--replay", file, "--headless", "--data-dir", replayed);
+        (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", replayed);
 
         Assert.True(code == 0, error);
         Assert.Contains("LOAD SAVE FILE", File.ReadAllText(Path.Combine(replayed, "orebound.log")), StringComparison.Ordinal);
@@ -127,7 +120,7 @@ public sealed class RecordingProgramTests : IDisposable
         Assert.Equal("signal SIGTERM", run.EndReason);
         Assert.NotEmpty(run.Frames);
 
-        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", PathOf("replayed"));
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", PathOf("replayed"));
         Assert.True(code == 0, error);
         Assert.Equal(File.ReadAllBytes(Path.Combine(data, "save.data")), File.ReadAllBytes(Path.Combine(PathOf("replayed"), "save.data")));
     }
@@ -136,12 +129,12 @@ public sealed class RecordingProgramTests : IDisposable
     public void A_replay_will_not_overwrite_a_folder_that_holds_a_game()
     {
         var file = PathOf("short.obrec");
-        Assert.Equal(0, Run(Fixtures.YardArgs(Fixtures.Yard, PathOf("recorded"), "--headless", "--frames", "10", "--record", file)).Code);
+        Assert.Equal(0, ProgramRun.Run(Fixtures.YardArgs(Fixtures.Yard, PathOf("recorded"), "--headless", "--frames", "10", "--record", file)).Code);
         var player = PathOf("player");
-        Assert.Equal(0, Run(Fixtures.YardArgs(Fixtures.Yard, player, "--headless", "--frames", "10")).Code);
+        Assert.Equal(0, ProgramRun.Run(Fixtures.YardArgs(Fixtures.Yard, player, "--headless", "--frames", "10")).Code);
         var save = File.ReadAllBytes(Path.Combine(player, "save.data"));
 
-        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", player);
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", player);
 
         Assert.Equal(2, code);
         Assert.Contains($"orebound: --data-dir {player} already holds a game (prefs.json, save.data); a replay starts from the files it recorded", error, StringComparison.Ordinal);
@@ -154,10 +147,10 @@ public sealed class RecordingProgramTests : IDisposable
         var content = PathOf("content");
         CopyFolder(Fixtures.YardContent, content);
         var file = PathOf("edited.obrec");
-        Assert.Equal(0, Run("--content", content, "--data-dir", PathOf("recorded"), "--headless", "--frames", "10", "--record", file).Code);
+        Assert.Equal(0, ProgramRun.Run("--content", content, "--data-dir", PathOf("recorded"), "--headless", "--frames", "10", "--record", file).Code);
         File.AppendAllText(Path.Combine(content, "scenes.json"), "\n// a designer's note\n");
 
-        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", PathOf("replayed"));
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", PathOf("replayed"));
 
         Assert.Equal(1, code);
         Assert.Contains($"orebound: cannot replay {file}: the content in {content} is not the content it was recorded with", error, StringComparison.Ordinal);

@@ -4,6 +4,7 @@ using Orebound.Desktop.Platforms.Headless;
 using Orebound.Desktop.Recording;
 using Orebound.Desktop.Tests.Window;
 using Xunit;
+using Orebound.Desktop.Tests.Startup;
 
 namespace Orebound.Desktop.Tests.Recording;
 
@@ -24,14 +25,6 @@ public sealed class ReplayTests : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameProgram.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
     }
 
     /// <summary>Walks north into the quarry's blocks and stands there mining, then walks east along them and back.</summary>
@@ -71,7 +64,7 @@ public sealed class ReplayTests : IDisposable
         }
 
         var replayed = PathOf("replayed");
-        var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", replayed, "--state-file", PathOf("replayed.json"));
+        var (code, output, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", replayed, "--state-file", PathOf("replayed.json"));
 
         Assert.True(code == 0, error);
         Assert.Contains($"orebound: replayed all 900 frames of {file}; the recorded run ended: window closed", output, StringComparison.Ordinal);
@@ -111,7 +104,7 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal(state, instant.StateReport);
         }
         var fast = PathOf("fast");
-        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", fast, "--state-file", PathOf("fast.json"));
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", fast, "--state-file", PathOf("fast.json"));
         Assert.True(code == 0, error);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(fast, "save.data")));
         Assert.Equal(state, File.ReadAllText(PathOf("fast.json")));
