@@ -75,9 +75,28 @@ public sealed class StaticsResetTests : TestWorld
         }
     }
 
+    /// <summary>
+    /// Every type of the assemblies, and the closed generic bases their types derive from (a bonus kind's shared
+    /// base keeps a list per kind): those hold statics too, though no assembly lists them.
+    /// </summary>
+    private static IEnumerable<Type> TypesWithStatics()
+    {
+        var types = Assemblies.SelectMany(a => a.GetTypes()).ToList();
+        var closedBases = types.SelectMany(BaseTypes).Where(t => t.IsConstructedGenericType && Assemblies.Contains(t.Assembly) && !t.ContainsGenericParameters);
+        return types.Concat(closedBases).Distinct();
+    }
+
+    private static IEnumerable<Type> BaseTypes(Type type)
+    {
+        for (var t = type.BaseType; t != null; t = t.BaseType)
+        {
+            yield return t;
+        }
+    }
+
     private static IEnumerable<FieldInfo> StaticFields()
     {
-        foreach (var type in Assemblies.SelectMany(a => a.GetTypes()))
+        foreach (var type in TypesWithStatics())
         {
             // Generic definitions have no values; compiler-made classes hold lambda caches; System.* is generated code.
             if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)

@@ -3,24 +3,14 @@ using Orebound.Engine;
 
 namespace Game.BuffSystem;
 
-/// <summary>
-/// Raises the mining swing's speed while it runs. Every instance of the class shares one recorded base speed: the
-/// first to start records it and writes the bonus speed, the last to stop writes the base back, and a change from
-/// outside while any runs (an upgrade) becomes the new base while the bonus speed is written again at once.
-/// </summary>
-public sealed class MiningSpeed : Bonus
+/// <summary>Raises the mining swing's speed while it runs; an upgrade meanwhile becomes the speed it leaves behind.</summary>
+public sealed class MiningSpeed : StatBonus<MiningSpeed>
 {
-    private static readonly List<MiningSpeed> Running = new();
-
     static MiningSpeed() => World.Starting += () =>
     {
-        Running.Clear();
         defaultSpeedMultiplier = 0f;
         ExternalChangeDetected = false;
     };
-
-    /// <summary>The running instances, in start order.</summary>
-    public static IReadOnlyList<MiningSpeed> workers => Running;
 
     /// <summary>The speed to write back when the last instance stops.</summary>
     public static float defaultSpeedMultiplier;
@@ -33,49 +23,18 @@ public sealed class MiningSpeed : Bonus
     /// <summary>The swing speed while the bonus runs (written as it is, not multiplied).</summary>
     public float SpeedMultiplier = 2f;
 
-    private Action<float>? _onChanged;
+    private BoostedValue<float>? _speed;
 
-    public void Action()
-    {
-        var config = InteractorConfig;
-        // Started twice (a record restored onto a running bonus): it is already counted.
-        if (config == null || Running.Contains(this))
-        {
-            return;
-        }
-        if (Running.Count == 0)
-        {
-            defaultSpeedMultiplier = config.AnimationSpeed;
-            config.AnimationSpeed = SpeedMultiplier;
-        }
-        Running.Add(this);
-        config.AnimationSpeedChangedEvent.AddListener(_onChanged ??= OnAnimationSpeedChanged);
-    }
+    protected override bool HasConfig => InteractorConfig != null;
 
-    private void OnAnimationSpeedChanged(float value)
+    protected override void StartValues(bool firstOfKind)
     {
         var config = InteractorConfig!;
-        if (ExternalChangeDetected || !StatBonus.StillHolds(config.AnimationSpeed, value))
-        {
-            return; // its own write, or a change already absorbed by another instance
-        }
-        defaultSpeedMultiplier = value;
-        ExternalChangeDetected = true;
-        config.AnimationSpeed = SpeedMultiplier;
-        ExternalChangeDetected = false;
+        _speed ??= new(() => config.AnimationSpeed, v => config.AnimationSpeed = v, config.AnimationSpeedChangedEvent, OnAnimationSpeedChanged);
+        _speed.Start(firstOfKind, ref defaultSpeedMultiplier, SpeedMultiplier);
     }
 
-    public void Deactivate()
-    {
-        if (_onChanged != null)
-        {
-            InteractorConfig?.AnimationSpeedChangedEvent.RemoveListener(_onChanged);
-        }
-        // Only the instance that really stops writes the base back: a second stop must not undo a later upgrade.
-        if (!Running.Remove(this) || Running.Count > 0 || InteractorConfig == null)
-        {
-            return;
-        }
-        InteractorConfig.AnimationSpeed = defaultSpeedMultiplier;
-    }
+    private void OnAnimationSpeedChanged(float value) => _speed!.Absorb(ref defaultSpeedMultiplier, ref ExternalChangeDetected, value, SpeedMultiplier);
+
+    protected override void StopValues(bool lastOfKind) => _speed?.Stop(lastOfKind, defaultSpeedMultiplier);
 }

@@ -3,23 +3,14 @@ using Orebound.Engine;
 
 namespace Game.BuffSystem;
 
-/// <summary>
-/// Raises the damage of a pick strike while it runs, with the class's shared base damage: the first instance to
-/// start records it, the last to stop writes it back, and an outside change meanwhile (an upgrade) becomes the base.
-/// </summary>
-public sealed class PowerUp : Bonus
+/// <summary>Raises the damage of a pick strike while it runs; an upgrade meanwhile becomes the damage it leaves behind.</summary>
+public sealed class PowerUp : StatBonus<PowerUp>
 {
-    private static readonly List<PowerUp> Running = new();
-
     static PowerUp() => World.Starting += () =>
     {
-        Running.Clear();
         defaultDamageMultiplier = 0;
         ExternalChangeDetected = false;
     };
-
-    /// <summary>The running instances, in start order.</summary>
-    public static IReadOnlyList<PowerUp> workers => Running;
 
     /// <summary>The damage to write back when the last instance stops.</summary>
     public static int defaultDamageMultiplier;
@@ -32,49 +23,18 @@ public sealed class PowerUp : Bonus
     /// <summary>The strike damage while the bonus runs (written as it is, not multiplied).</summary>
     public int DamageMultiplier = 2;
 
-    private Action<int>? _onChanged;
+    private BoostedValue<int>? _damage;
 
-    public void Action()
-    {
-        var config = InteractorConfig;
-        // Started twice (a record restored onto a running bonus): it is already counted.
-        if (config == null || Running.Contains(this))
-        {
-            return;
-        }
-        if (Running.Count == 0)
-        {
-            defaultDamageMultiplier = config.HitDamage;
-            config.HitDamage = DamageMultiplier;
-        }
-        Running.Add(this);
-        config.HitDamageChangedEvent.AddListener(_onChanged ??= OnAnimationDamageChanged);
-    }
+    protected override bool HasConfig => InteractorConfig != null;
 
-    private void OnAnimationDamageChanged(int value)
+    protected override void StartValues(bool firstOfKind)
     {
         var config = InteractorConfig!;
-        if (ExternalChangeDetected || !StatBonus.StillHolds(config.HitDamage, value))
-        {
-            return; // its own write, or a change already absorbed by another instance
-        }
-        defaultDamageMultiplier = value;
-        ExternalChangeDetected = true;
-        config.HitDamage = DamageMultiplier;
-        ExternalChangeDetected = false;
+        _damage ??= new(() => config.HitDamage, v => config.HitDamage = v, config.HitDamageChangedEvent, OnAnimationDamageChanged);
+        _damage.Start(firstOfKind, ref defaultDamageMultiplier, DamageMultiplier);
     }
 
-    public void Deactivate()
-    {
-        if (_onChanged != null)
-        {
-            InteractorConfig?.HitDamageChangedEvent.RemoveListener(_onChanged);
-        }
-        // Only the instance that really stops writes the base back: a second stop must not undo a later upgrade.
-        if (!Running.Remove(this) || Running.Count > 0 || InteractorConfig == null)
-        {
-            return;
-        }
-        InteractorConfig.HitDamage = defaultDamageMultiplier;
-    }
+    private void OnAnimationDamageChanged(int value) => _damage!.Absorb(ref defaultDamageMultiplier, ref ExternalChangeDetected, value, DamageMultiplier);
+
+    protected override void StopValues(bool lastOfKind) => _damage?.Stop(lastOfKind, defaultDamageMultiplier);
 }

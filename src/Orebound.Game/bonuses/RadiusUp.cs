@@ -3,24 +3,14 @@ using Orebound.Engine;
 
 namespace Game.BuffSystem;
 
-/// <summary>
-/// Widens the splash sphere of a pick strike while it runs (the search reach stays), with the class's shared base
-/// radius: the first instance to start records it, the last to stop writes it back, and an outside change meanwhile
-/// becomes the base.
-/// </summary>
-public sealed class RadiusUp : Bonus
+/// <summary>Widens the splash sphere of a pick strike while it runs (the search reach stays).</summary>
+public sealed class RadiusUp : StatBonus<RadiusUp>
 {
-    private static readonly List<RadiusUp> Running = new();
-
     static RadiusUp() => World.Starting += () =>
     {
-        Running.Clear();
         defaultRadiusMultiplier = 0f;
         ExternalChangeDetected = false;
     };
-
-    /// <summary>The running instances, in start order.</summary>
-    public static IReadOnlyList<RadiusUp> workers => Running;
 
     /// <summary>The radius to write back when the last instance stops.</summary>
     public static float defaultRadiusMultiplier;
@@ -33,49 +23,18 @@ public sealed class RadiusUp : Bonus
     /// <summary>The splash radius while the bonus runs (written as it is, not multiplied).</summary>
     public float RadiusMultiplier = 2f;
 
-    private Action<float>? _onChanged;
+    private BoostedValue<float>? _radius;
 
-    public void Action()
-    {
-        var config = InteractorConfig;
-        // Started twice (a record restored onto a running bonus): it is already counted.
-        if (config == null || Running.Contains(this))
-        {
-            return;
-        }
-        if (Running.Count == 0)
-        {
-            defaultRadiusMultiplier = config.SplashOverlapRadius;
-            config.SplashOverlapRadius = RadiusMultiplier;
-        }
-        Running.Add(this);
-        config.SplashOverlapRadiusChangedEvent.AddListener(_onChanged ??= OnAnimationRadiusChanged);
-    }
+    protected override bool HasConfig => InteractorConfig != null;
 
-    private void OnAnimationRadiusChanged(float value)
+    protected override void StartValues(bool firstOfKind)
     {
         var config = InteractorConfig!;
-        if (ExternalChangeDetected || !StatBonus.StillHolds(config.SplashOverlapRadius, value))
-        {
-            return; // its own write, or a change already absorbed by another instance
-        }
-        defaultRadiusMultiplier = value;
-        ExternalChangeDetected = true;
-        config.SplashOverlapRadius = RadiusMultiplier;
-        ExternalChangeDetected = false;
+        _radius ??= new(() => config.SplashOverlapRadius, v => config.SplashOverlapRadius = v, config.SplashOverlapRadiusChangedEvent, OnAnimationRadiusChanged);
+        _radius.Start(firstOfKind, ref defaultRadiusMultiplier, RadiusMultiplier);
     }
 
-    public void Deactivate()
-    {
-        if (_onChanged != null)
-        {
-            InteractorConfig?.SplashOverlapRadiusChangedEvent.RemoveListener(_onChanged);
-        }
-        // Only the instance that really stops writes the base back: a second stop must not undo a later upgrade.
-        if (!Running.Remove(this) || Running.Count > 0 || InteractorConfig == null)
-        {
-            return;
-        }
-        InteractorConfig.SplashOverlapRadius = defaultRadiusMultiplier;
-    }
+    private void OnAnimationRadiusChanged(float value) => _radius!.Absorb(ref defaultRadiusMultiplier, ref ExternalChangeDetected, value, RadiusMultiplier);
+
+    protected override void StopValues(bool lastOfKind) => _radius?.Stop(lastOfKind, defaultRadiusMultiplier);
 }
