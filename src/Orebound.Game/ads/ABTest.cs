@@ -1,4 +1,5 @@
 using Game.ControlSystem;
+using Game.MenuSystem;
 using Game.MineableSystem;
 using Kelvane;
 using Orebound.Engine;

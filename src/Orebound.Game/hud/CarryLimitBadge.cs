@@ -2,6 +2,8 @@ using Game.ItemSystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;
 
+namespace Game.HudSystem;
+
 /// <summary>
 /// Tells the player the bag is full: once the units of the limited storages carried or on their way reach the
 /// shared carry limit, the badge ("MAX") is shown and the panel takes its full colour, on every counter at once,
@@ -10,10 +12,10 @@ using Orebound.Engine.UI;
 public sealed class CarryLimitBadge : Component
 {
     /// <summary>Where the carry limit and the carried count come from.</summary>
-    public PickableColectorConfig? colectorConfig;
+    public PickableColectorConfig? CollectorConfig;
 
     /// <summary>The storages that share the limit; any change of theirs may fill or empty the bag.</summary>
-    public List<PickableStorage> storages = new();
+    public List<PickableStorage> Storages = new();
 
     /// <summary>Shown while the bag is full.</summary>
     public SceneObject? Badge;
@@ -31,12 +33,12 @@ public sealed class CarryLimitBadge : Component
     protected override void Awake()
     {
         _normalColor = Panel?.Color ?? Color.White;
-        foreach (var storage in storages)
+        foreach (var storage in Storages)
         {
             storage.ItemAddedEvent.AddListener(OnStorageChanged);
             storage.ItemTakenEvent.AddListener(OnStorageChanged);
         }
-        colectorConfig?.LimitChangedEvent.AddListener(OnLimitChanged);
+        CollectorConfig?.LimitChangedEvent.AddListener(OnLimitChanged);
         Refresh();
     }
 
@@ -46,7 +48,7 @@ public sealed class CarryLimitBadge : Component
 
     private void Refresh()
     {
-        IsFull = colectorConfig != null && Carried() >= colectorConfig.Limit;
+        IsFull = CollectorConfig != null && Carried() >= CollectorConfig.Limit;
         Badge?.SetActive(IsFull);
         if (Panel != null)
         {
@@ -59,7 +61,7 @@ public sealed class CarryLimitBadge : Component
     private long Carried()
     {
         long held = 0;
-        foreach (var storage in storages)
+        foreach (var storage in Storages)
         {
             if (storage.IsLimited)
             {
@@ -67,6 +69,6 @@ public sealed class CarryLimitBadge : Component
             }
         }
         // The field itself: reading the property would register the configuration for saving.
-        return Math.Max(held, colectorConfig!._Data.PickedBeforeAddind);
+        return Math.Max(held, CollectorConfig!._Data.PickedBeforeAddind);
     }
 }

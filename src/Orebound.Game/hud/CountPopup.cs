@@ -1,6 +1,8 @@
 using Orebound.Engine;
 using Orebound.Engine.UI;
 
+namespace Game.HudSystem;
+
 /// <summary>One "+n stone" popup over the miner: its label, and the animation that floats it up and fades it; the animation's end hides it (bound to <see cref="Hide"/>).</summary>
 public sealed class CountPopup : Component
 {

@@ -1,6 +1,8 @@
 using Game.ItemSystem;
 using Orebound.Engine;
 
+namespace Game.HudSystem;
+
 /// <summary>
 /// "+1 stone" floating up from the miner as items arrive. The collector's arrivals are gathered per kind: a popup
 /// stays open for <see cref="MergeSeconds"/> after its last arrival, and arrivals in that time add to it, so a shower of

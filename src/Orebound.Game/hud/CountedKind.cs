@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.ItemSystem;
 
+namespace Game.HudSystem;
+
 /// <summary>How the count popups name an item kind ("stone"), and the texts made for it so far.</summary>
 [Serializable]
 public sealed class CountedKind

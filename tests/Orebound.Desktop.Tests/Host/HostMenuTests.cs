@@ -1,3 +1,4 @@
+using Game.MenuSystem;
 using Orebound.Desktop.Tests.Window;
 using Orebound.Engine;
 using Orebound.Engine.Input;

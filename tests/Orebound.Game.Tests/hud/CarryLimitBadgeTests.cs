@@ -1,3 +1,4 @@
+using Game.HudSystem;
 using Game.ItemSystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;
@@ -37,8 +38,8 @@ public sealed class CarryLimitBadgeTests : IDisposable
         badge.SetActive(false);
         var component = (CarryLimitBadge)counter.AddComponent(new CarryLimitBadge
         {
-            colectorConfig = _config,
-            storages = { stones, _golds },
+            CollectorConfig = _config,
+            Storages = { stones, _golds },
             Badge = badge,
             Panel = panel,
         });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.HudSystem;
 using Game.ItemSystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;

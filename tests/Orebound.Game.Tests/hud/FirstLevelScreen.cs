@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.MenuSystem;
 using Kelvane;
 using Orebound.Engine;
 using Orebound.Engine.Content;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.GuideSystem;
+using Game.HudSystem;
 using Orebound.Engine;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using Game.GuideSystem;
 using Game.ItemSystem;
 using Orebound.Engine;
 using Orebound.Engine.Scenes;

@@ -3,6 +3,8 @@ using Game.MineableSystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;
 
+namespace Game.GuideSystem;
+
 /// <summary>
 /// A short line at the bottom of the screen that tells a new player what to do first: walk to the rock, let the
 /// pick swing, carry what falls to the building site. Each step shows until the player has done it, then the next;

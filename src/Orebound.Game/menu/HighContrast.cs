@@ -1,5 +1,7 @@
 using Orebound.Engine;
 
+namespace Game.MenuSystem;
+
 /// <summary>
 /// The player's high-contrast setting, kept in the prefs under "HighContrast" (1 on, 0 off). Once the player has
 /// chosen, the choice picks the miner's model; until then the A/B sample does.

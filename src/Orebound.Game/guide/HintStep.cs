@@ -1,3 +1,5 @@
+namespace Game.GuideSystem;
+
 /// <summary>What ends a step of the first-steps hint.</summary>
 public enum HintGoal
 {

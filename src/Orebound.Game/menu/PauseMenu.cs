@@ -4,6 +4,8 @@ using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 
+namespace Game.MenuSystem;
+
 /// <summary>
 /// The pause menu. Escape (or the pause button on the screen) opens it over the game: game time stands still, every
 /// finger or key steering the miner lets go, and the panel's backdrop takes every press until it closes. It offers
