@@ -7,6 +7,8 @@ using Orebound.Engine.Audio;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Scenes;
 using Orebound.Engine.UI;
+using Orebound.Testing;
+using Orebound.Testing.Bonuses;
 
 namespace Orebound.Bench.Bonuses;
 
@@ -17,19 +19,17 @@ namespace Orebound.Bench.Bonuses;
 /// </summary>
 public sealed class BonusLevel : IDisposable
 {
-    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "orebound-bench-bonus", Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _test = new(seed: 3);
     private AudioSource? _sound;
 
     public BonusLevel(int idlePickups, bool running)
     {
-        World = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 3 });
         var control = World.Assets.Load(new ControlSystemConfig { Name = "Control" });
         var clip = World.Assets.Load(new AudioClip { Name = "Strike", File = "sounds/strike.wav" });
-        World.Scenes.SetSceneList(new[] { new CodeScene("Bonuses", scene => Build(scene, control, clip, idlePickups, running)) });
-        World.App.Start(0, new[] { typeof(SaveManager).Assembly });
+        _test.Start(0, new[] { typeof(SaveManager).Assembly }, new CodeScene("Bonuses", scene => Build(scene, control, clip, idlePickups, running)));
     }
 
-    public World World { get; }
+    public World World => _test.World;
 
     /// <summary>One frame, with the running level's sound played in it.</summary>
     public void Frame()
@@ -40,15 +40,15 @@ public sealed class BonusLevel : IDisposable
 
     private void Build(Scene scene, ControlSystemConfig control, AudioClip clip, int idlePickups, bool running)
     {
-        scene.Add(Make("SaveManager", new SaveManager()));
-        var canvas = Make("Display", new Canvas(), new RectTransform());
-        var timers = Child(canvas, "Timers", new RectTransform(), new VerticalLayoutGroup());
-        var popups = Child(canvas, "Popups", new RectTransform(), new VerticalLayoutGroup());
-        var display = new BonusUI { parentTimer = timers.Transform, parentMessage = popups.Transform, timer = PanelTemplate(), _message = PopupTemplate() };
+        scene.Add(TestWorld.Make("SaveManager", new SaveManager()));
+        var canvas = TestWorld.Make("Display", new Canvas(), new RectTransform());
+        var timers = TestWorld.Child(canvas, "Timers", new RectTransform(), new VerticalLayoutGroup());
+        var popups = TestWorld.Child(canvas, "Popups", new RectTransform(), new VerticalLayoutGroup());
+        var display = new BonusUI { parentTimer = timers.Transform, parentMessage = popups.Transform, timer = BonusDisplayParts.Panel(), _message = BonusDisplayParts.Popup() };
         canvas.AddComponent(display);
         scene.Add(canvas);
 
-        var player = Make("Player", new CharacterMotor());
+        var player = TestWorld.Make("Player", new CharacterMotor());
         player.Tag = "Player";
         scene.Add(player);
 
@@ -71,7 +71,7 @@ public sealed class BonusLevel : IDisposable
 
     private static SceneObject Pickup(ControlSystemConfig control, BonusUI display, string name, int seconds)
     {
-        var obj = Make(name, new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.6f, 1.3f) });
+        var obj = TestWorld.Make(name, new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.6f, 1.3f) });
         var bonus = new MoveSpeed { ControlConfig = control, timeActive = seconds, textMessage = "Speed boost!" };
         bonus.StartEvent.Calls.Add(new PersistentCall(bonus, nameof(MoveSpeed.Action)));
         bonus.StopEvent.Calls.Add(new PersistentCall(bonus, nameof(MoveSpeed.Deactivate)));
@@ -80,54 +80,5 @@ public sealed class BonusLevel : IDisposable
         return obj;
     }
 
-    private static PanelMessage PanelTemplate()
-    {
-        var root = Make("Panel", new RectTransform());
-        var panel = new PanelMessage
-        {
-            timer = Child(root, "Time", new RectTransform(), new Text()).GetComponent<Text>(),
-            message = Child(root, "Text", new RectTransform(), new Text()).GetComponent<Text>(),
-        };
-        root.AddComponent(panel);
-        panel.HideEvent.Calls.Add(new PersistentCall(panel, nameof(PanelMessage.Destroy)));
-        return panel;
-    }
-
-    private static MessagePopup PopupTemplate()
-    {
-        var root = Make("Popup", new RectTransform());
-        var popup = new MessagePopup { Message = Child(root, "Label", new RectTransform(), new Text()).GetComponent<Text>() };
-        root.AddComponent(popup);
-        popup.SetText("");
-        return popup;
-    }
-
-    private static SceneObject Make(string name, params Component[] components)
-    {
-        var obj = new SceneObject(name);
-        foreach (var c in components)
-        {
-            obj.AddComponent(c);
-        }
-        return obj;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, params Component[] components)
-    {
-        var child = Make(name, components);
-        child.Transform.SetParent(parent.Transform, keepWorld: false);
-        return child;
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try
-        {
-            Directory.Delete(_dataRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _test.Dispose();
 }

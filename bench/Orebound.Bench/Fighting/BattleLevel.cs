@@ -7,6 +7,7 @@ using Orebound.Engine.Cloning;
 using Orebound.Engine.Navigation;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Rendering;
+using Orebound.Testing.Fighting;
 
 namespace Orebound.Bench.Fighting;
 
@@ -48,8 +49,7 @@ internal sealed class BattleLevel : IDisposable
             var east = kit.Side("East");
             if (load == BattleLoad.Battle)
             {
-                west.Enemies.Add(east);
-                east.Enemies.Add(west);
+                Fighters.MakeEnemies(west, east);
             }
             Camp(counter, kit, scene, west, kit.Kind("WestKind", 70, 7), new Color(0.15f, 0.6f, 0.55f), new Vector3(-5f, 0f, depth / 2f), depth);
             Camp(counter, kit, scene, east, kit.Kind("EastKind", 50, 6), new Color(0.85f, 0.3f, 0.1f), new Vector3(width + 5f, 0f, depth / 2f), depth);
@@ -92,7 +92,7 @@ internal sealed class BattleLevel : IDisposable
         var standard = new SceneObject($"{side.Name} Standard") { Layer = BotKit.BotLayer };
         standard.Transform.Position = centre + new Vector3(away * 0.5f, 0f, 0f);
         standard.AddComponent(new SphereCollider { Radius = 0.5f });
-        BotKit.Fighter(standard, side, kit.Kind($"{side.Name} Standard Kind", 1_000_000, 0));
+        Fighters.Join(standard, side, kit.Kind($"{side.Name} Standard Kind", 1_000_000, 0));
         scene.Add(standard);
         var spring = new SceneObject($"{side.Name} Spring");
         spring.Transform.Position = centre;

@@ -8,6 +8,8 @@ using Orebound.Engine.Navigation;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
+using Orebound.Testing;
+using Orebound.Testing.Fighting;
 
 namespace Orebound.Bench.Fighting;
 
@@ -32,9 +34,9 @@ internal sealed class BotKit
         _towers = TowerAnimations();
     }
 
-    public Fraction Side(string name) => _world.Assets.Load(new Fraction { Name = name });
+    public Fraction Side(string name) => Fighters.Side(_world, name);
 
-    public AliveConfig Kind(string name, int health, int damage) => _world.Assets.Load(new AliveConfig { Name = name }.Setup(health, damage));
+    public AliveConfig Kind(string name, int health, int damage) => Fighters.Kind(_world, name, health, damage);
 
     public SceneObject Bot(string name, Fraction side, AliveConfig kind, Color color)
     {
@@ -42,79 +44,43 @@ internal sealed class BotKit
         bot.AddComponent(new NavAgent { Speed = 3f, Acceleration = 12f, AngularSpeed = 360f, StoppingDistance = 1.4f, Radius = 0.32f, Height = 1.8f });
         bot.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         bot.AddComponent(new Animator { Controller = _bots });
-        var alive = Fighter(bot, side, kind);
+        var (_, alive) = Fighters.Join(bot, side, kind);
         var bar = new HPSlider();
         foreach (var e in new[] { alive.OnEnableEvent, alive.TakeDamageEvent, alive.TakeHealEvent })
         {
             e.Calls.Add(new PersistentCall(bar, nameof(HPSlider.DrawHP)));
         }
         bot.AddComponent(bar);
-        Machine(bot, side, kind);
+        BotMachine.AddTo(bot, side, kind, new ParticleEffect { PlayOnAwake = false, BurstCount = 30, MaxParticles = 36, Lifetime = 0.9f, Shape = EmitterShape.Sphere });
         Model(bot, color);
         HealthBar(bot, bar, kind.Health);
         return bot;
     }
 
-    /// <summary>A member of <paramref name="side"/> with hit points, its blows and heals bound to them.</summary>
-    public static Alive Fighter(SceneObject obj, Fraction side, AliveConfig kind)
-    {
-        var member = new Targetable { fraction = side };
-        var alive = new Alive { Config = kind };
-        member.hit.Calls.Add(new PersistentCall(alive, nameof(Alive.TakeDamage)));
-        member.HealEvent.Calls.Add(new PersistentCall(alive, nameof(Alive.TakeHeal)));
-        obj.AddComponent(member);
-        obj.AddComponent(alive);
-        return alive;
-    }
-
-    private static void Machine(SceneObject bot, Fraction side, AliveConfig kind)
-    {
-        var moving = new MovingToTargetState { fraction = side, Enabled = false };
-        var attack = new AttackState { Config = kind, Enabled = false };
-        var die = new DieState { Enabled = false };
-        var movingDies = new TransitionDie { targetState = die, Enabled = false };
-        var toAttack = new TransitionToAttack { targetState = attack, Enabled = false };
-        var attackDies = new TransitionDie { targetState = die, Enabled = false };
-        var toMoving = new TransitionAttackToMovement { targetState = moving, Enabled = false };
-        var stay = new TransitionStay { targetState = moving, Enabled = false };
-        moving.transitions.AddRange(new Transition[] { movingDies, toAttack });
-        attack.transitions.AddRange(new Transition[] { attackDies, toMoving });
-        die.transitions.Add(stay);
-        foreach (var c in new Component[] { new BotStateMachine { startingState = moving }, moving, attack, die, movingDies, toAttack, attackDies, toMoving, stay })
-        {
-            bot.AddComponent(c);
-        }
-        var burst = Child(bot, "Death Burst");
-        die.DieEffect = (ParticleEffect)burst.AddComponent(new ParticleEffect { PlayOnAwake = false, BurstCount = 30, MaxParticles = 36, Lifetime = 0.9f, Shape = EmitterShape.Sphere });
-        var point = Child(bot, "Burst Point");
-        point.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        die.ParticlePoint = point.Transform;
-    }
-
     private static void Model(SceneObject bot, Color color)
     {
-        var model = Child(bot, "Model");
-        var body = Child(model, "Body", new MeshRenderer { Color = color, Offset = new Vector3(0f, 0.4f, 0f), Scale = new Vector3(0.7f, 0.78f, 0.46f) });
+        var model = TestWorld.Child(bot, "Model");
+        var body = TestWorld.Child(model, "Body", new MeshRenderer { Color = color, Offset = new Vector3(0f, 0.4f, 0f), Scale = new Vector3(0.7f, 0.78f, 0.46f) });
         body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        Child(body, "Head", new MeshRenderer { Color = color, Offset = new Vector3(0f, 1.15f, 0f), Scale = new Vector3(0.44f) });
+        TestWorld.Child(body, "Head", new MeshRenderer { Color = color, Offset = new Vector3(0f, 1.15f, 0f), Scale = new Vector3(0.44f) });
         foreach (var (name, x) in new[] { ("LegL", -0.17f), ("LegR", 0.17f) })
         {
-            Child(model, name, new MeshRenderer { Color = color, Offset = new Vector3(0f, -0.25f, 0f), Scale = new Vector3(0.22f, 0.5f, 0.24f) }).Transform.LocalPosition = new Vector3(x, 0.5f, 0f);
+            TestWorld.Child(model, name, new MeshRenderer { Color = color, Offset = new Vector3(0f, -0.25f, 0f), Scale = new Vector3(0.22f, 0.5f, 0.24f) }).Transform.LocalPosition = new Vector3(x, 0.5f, 0f);
         }
         foreach (var (name, x) in new[] { ("ArmL", -0.46f), ("ArmR", 0.46f) })
         {
-            Child(model, name, new MeshRenderer { Color = color, Offset = new Vector3(0f, -0.26f, 0f), Scale = new Vector3(0.18f, 0.52f, 0.2f) }).Transform.LocalPosition = new Vector3(x, 1.15f, 0f);
+            TestWorld.Child(model, name, new MeshRenderer { Color = color, Offset = new Vector3(0f, -0.26f, 0f), Scale = new Vector3(0.18f, 0.52f, 0.2f) }).Transform.LocalPosition = new Vector3(x, 1.15f, 0f);
         }
     }
 
     private static void HealthBar(SceneObject bot, HPSlider bar, int health)
     {
-        var canvas = Child(bot, "Health Bar", new Canvas { RenderMode = CanvasRenderMode.WorldSpace }, new RectTransform { SizeDelta = new Vector2(96f, 13f) });
+        var canvas = TestWorld.Child(bot, "Health Bar", new Canvas { RenderMode = CanvasRenderMode.WorldSpace }, new RectTransform { SizeDelta = new Vector2(96f, 13f) });
         canvas.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         canvas.Transform.LocalScale = new Vector3(0.012f);
-        var back = Child(canvas, "Bar", new RectTransform(), new Image { Color = new Color(0.08f, 0.08f, 0.1f, 0.85f) });
+        var back = TestWorld.Child(canvas, "Bar", new RectTransform(), new Image { Color = new Color(0.08f, 0.08f, 0.1f, 0.85f) });
         back.GetComponent<RectTransform>()!.Stretch();
-        var fill = Child(back, "Fill", new RectTransform(), new Image { Color = Color.Green });
+        var fill = TestWorld.Child(back, "Fill", new RectTransform(), new Image { Color = Color.Green });
         var slider = new Slider { MaxValue = health, WholeNumbers = true, FillRect = fill.GetComponent<RectTransform>() };
         back.AddComponent(slider);
         back.SetActive(false);
@@ -129,14 +95,14 @@ internal sealed class BotKit
         tower.Transform.Position = at;
         tower.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.9f, 0f), Size = new Vector3(1.8f) });
         var animator = (Animator)tower.AddComponent(new Animator { Controller = _towers });
-        Child(tower, "Base", new MeshRenderer { Shape = PrimitiveShape.Cylinder, Offset = new Vector3(0f, 0.8f, 0f), Scale = new Vector3(1.8f, 0.8f, 1.8f) });
-        var turret = Child(tower, "Turret", new MeshRenderer { Shape = PrimitiveShape.Sphere, Scale = new Vector3(1.45f, 1.05f, 1.45f) });
+        TestWorld.Child(tower, "Base", new MeshRenderer { Shape = PrimitiveShape.Cylinder, Offset = new Vector3(0f, 0.8f, 0f), Scale = new Vector3(1.8f, 0.8f, 1.8f) });
+        var turret = TestWorld.Child(tower, "Turret", new MeshRenderer { Shape = PrimitiveShape.Sphere, Scale = new Vector3(1.45f, 1.05f, 1.45f) });
         turret.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        var cradle = Child(turret, "Cradle");
+        var cradle = TestWorld.Child(turret, "Cradle");
         cradle.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        Child(cradle, "Barrel", new MeshRenderer { Shape = PrimitiveShape.Cylinder, Offset = new Vector3(0f, 0f, -0.75f), Rotation = new Vector3(90f, 0f, 0f), Scale = new Vector3(0.32f, 0.55f, 0.32f) });
-        var muzzle = Child(cradle, "Muzzle");
-        var shells = Child(cradle, "Shells");
+        TestWorld.Child(cradle, "Barrel", new MeshRenderer { Shape = PrimitiveShape.Cylinder, Offset = new Vector3(0f, 0f, -0.75f), Rotation = new Vector3(90f, 0f, 0f), Scale = new Vector3(0.32f, 0.55f, 0.32f) });
+        var muzzle = TestWorld.Child(cradle, "Muzzle");
+        var shells = TestWorld.Child(cradle, "Shells");
         foreach (var end in new[] { muzzle, shells })
         {
             end.Transform.LocalPosition = new Vector3(0f, 0f, -1.35f);
@@ -223,16 +189,5 @@ internal sealed class BotKit
             clip.Tracks.Add(new AnimationTrack { Path = path, Property = AnimatedProperty.LocalRotation, Axis = axis, Curve = curve });
         }
         return _world.Assets.Load(clip);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, params Component[] components)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, keepWorld: false);
-        foreach (var c in components)
-        {
-            child.AddComponent(c);
-        }
-        return child;
     }
 }

@@ -9,6 +9,8 @@ using Orebound.Engine.Effects;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
+using Orebound.Testing;
+using Orebound.Testing.Mining;
 
 namespace Orebound.Bench.Mining;
 
@@ -32,11 +34,10 @@ internal sealed class MiningLevel : IDisposable
 
     public const float MinerSpeed = 0.5f;
 
-    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "orebound-bench-mining", Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _test = new();
 
     public MiningLevel(int blocks = 3000, int lyingItems = 500, int carryLimit = 64, bool bagFull = true, int thrownPerFrame = 0)
     {
-        World = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
         KelvaneManager.Start(KelvaneSettings.NoAds);
         var scene = World.Scenes.ActiveScene;
 
@@ -52,22 +53,8 @@ internal sealed class MiningLevel : IDisposable
         var explosions = EffectPool("Explosions", 8);
         var stoneBlock = BlockKind("StoneBlock", sparks, (Stone, 1f, 2), (Gold, 0.1f, 1));
         var goldBlock = BlockKind("GoldBlock", sparks, (Gold, 1f, 2), (Stone, 0.5f, 1));
-        var bombKind = World.Assets.Load(new MineableConfig
-        {
-            Name = "BombKind",
-            HPPerStage = 3,
-            Settings = new SettingsPerStage { SpawnYOffsetPerStage = { new Vector3(0f, 0.5f, 0f) } },
-            Effects = explosions,
-        });
-        var swell = World.Assets.Load(new MineableBombAnimatorConfig
-        {
-            Name = "Swell",
-            PositionYCurve = Curve.Linear(0f, 0f, 2f, 0.3f),
-            ScaleXCurve = Curve.Linear(0f, 1f, 2f, 1.6f),
-            ScaleYCurve = Curve.Linear(0f, 1f, 2f, 1.6f),
-            ScaleZCurve = Curve.Linear(0f, 1f, 2f, 1.6f),
-            MaterialParameterCurve = Curve.Linear(0f, 0f, 2f, 1f),
-        });
+        var bombKind = Bombs.Kind(World, explosions);
+        var swell = Bombs.Swell(World, riseFrom: 0f, riseTo: 0.3f, grown: new Vector3(1.6f), glowFrom: 0f);
 
         var poolerObject = new SceneObject("Pooler");
         var pooler = new Pooler();
@@ -135,7 +122,7 @@ internal sealed class MiningLevel : IDisposable
         }
     }
 
-    public World World { get; }
+    public World World => _test.World;
     public PickableStorage Stones { get; }
     public PickableStorage Golds { get; }
     public PickableConfig Stone { get; }
@@ -362,17 +349,7 @@ internal sealed class MiningLevel : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        try
-        {
-            Directory.Delete(_dataRoot, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _test.Dispose();
 }
 
 /// <summary>

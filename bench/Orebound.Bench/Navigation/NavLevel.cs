@@ -2,6 +2,7 @@ using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Navigation;
 using Orebound.Engine.Physics;
+using Orebound.Testing;
 
 namespace Orebound.Bench.Navigation;
 
@@ -20,11 +21,10 @@ internal sealed class NavLevel : IDisposable
     // The walled pocket: a ring of blocks round a 4 × 4 hollow at its corner cell.
     private const int PocketX = 46, PocketZ = 46;
 
-    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "ob-bench-nav-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _test = new();
 
     public NavLevel(int blocks = BlockCount)
     {
-        World = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
         Navigation = World.Navigation();
         var scene = World.Scenes.ActiveScene;
         var floor = new SceneObject("floor") { Layer = BlockLayer };
@@ -50,7 +50,7 @@ internal sealed class NavLevel : IDisposable
         Pairs = ReachablePairs();
     }
 
-    public World World { get; }
+    public World World => _test.World;
     public NavigationWorld Navigation { get; }
     public NavMeshData Data { get; }
     public List<NavMeshBuildSource> Sources { get; } = new();
@@ -125,15 +125,5 @@ internal sealed class NavLevel : IDisposable
         return pairs.ToArray();
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        try
-        {
-            Directory.Delete(_dataRoot, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _test.Dispose();
 }

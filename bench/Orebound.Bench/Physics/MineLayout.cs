@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
+using Orebound.Testing;
 
 namespace Orebound.Bench.Physics;
 
@@ -13,11 +14,10 @@ internal sealed class MineLayout : IDisposable
     public const int BlockLayer = 3;
     public const float LaneZ = 25f;
 
-    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "ob-bench-physics-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _test = new();
 
     public MineLayout()
     {
-        World = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
         var random = new Random(1);
         var floor = new SceneObject("floor");
         floor.Transform.Position = new Vector3(25f, -0.5f, 25f);
@@ -49,19 +49,9 @@ internal sealed class MineLayout : IDisposable
         Physics = World.Physics();
     }
 
-    public World World { get; }
+    public World World => _test.World;
     public PhysicsWorld Physics { get; }
     public BoxCollider[] Blocks { get; }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        try
-        {
-            Directory.Delete(_dataRoot, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _test.Dispose();
 }

@@ -6,6 +6,7 @@ using Orebound.Engine.Physics;
 using Orebound.Engine.Scenes;
 using Orebound.Engine.UI;
 using Orebound.Game.Tests.Support;
+using Orebound.Testing.Bonuses;
 
 namespace Orebound.Game.Tests.bonuses;
 
@@ -102,8 +103,8 @@ public sealed class BonusFixture : IDisposable
             {
                 parentTimer = timers.Transform,
                 parentMessage = popups.Transform,
-                timer = PanelTemplate(),
-                _message = PopupTemplate(),
+                timer = BonusDisplayParts.Panel(),
+                _message = BonusDisplayParts.Popup(),
                 TimersPoolSize = TimersPool,
                 MessagePoolSize = MessagesPool,
             }) as BonusUI ?? throw new InvalidOperationException();
@@ -117,28 +118,6 @@ public sealed class BonusFixture : IDisposable
             _populate?.Invoke(this, scene);
         }), new CodeScene("Elsewhere", _ => { }));
         World.RunFrame(Frame);
-    }
-
-    /// <summary>A countdown panel that hides itself when its count runs out, as the content's panel does.</summary>
-    public static PanelMessage PanelTemplate()
-    {
-        var root = TestWorld.Make("Panel", new RectTransform());
-        var panel = new PanelMessage
-        {
-            timer = TestWorld.Child(root, "Time", new RectTransform(), new Text()).GetComponent<Text>(),
-            message = TestWorld.Child(root, "Text", new RectTransform(), new Text()).GetComponent<Text>(),
-        };
-        root.AddComponent(panel);
-        panel.HideEvent.Calls.Add(new PersistentCall(panel, nameof(PanelMessage.Destroy)));
-        return panel;
-    }
-
-    public static MessagePopup PopupTemplate()
-    {
-        var root = TestWorld.Make("Popup", new RectTransform());
-        var popup = new MessagePopup { Message = TestWorld.Child(root, "Label", new RectTransform(), new Text()).GetComponent<Text>() };
-        root.AddComponent(popup);
-        return popup;
     }
 
     public void Dispose() => Test.Dispose();

@@ -5,6 +5,7 @@ using Orebound.Engine.Animation;
 using Orebound.Engine.Effects;
 using Orebound.Engine.Navigation;
 using Orebound.Engine.Physics;
+using Orebound.Testing.Fighting;
 
 namespace Orebound.Game.Tests.bots;
 
@@ -24,32 +25,18 @@ internal sealed class Arena
 
     private World World => _t.World;
 
-    public Fraction Side(string name) => World.Assets.Load(new Fraction { Name = name });
+    public Fraction Side(string name) => Fighters.Side(World, name);
 
     /// <summary>Two sides that fight each other.</summary>
     public (Fraction A, Fraction B) Enemies(string a = "Guards", string b = "Raiders")
     {
         var first = Side(a);
         var second = Side(b);
-        first.Enemies.Add(second);
-        second.Enemies.Add(first);
+        Fighters.MakeEnemies(first, second);
         return (first, second);
     }
 
-    public AliveConfig Kind(string name, int health = 100, int damage = 5)
-        => World.Assets.Load(new AliveConfig { Name = name }.Setup(health, damage));
-
-    /// <summary>A fighter's three parts on <paramref name="obj"/>, with <c>hit</c> and <c>HealEvent</c> bound to its hit points.</summary>
-    public static (Targetable Member, Alive Alive) MakeFighter(SceneObject obj, Fraction side, AliveConfig kind)
-    {
-        var member = new Targetable { fraction = side };
-        var alive = new Alive { Config = kind };
-        member.hit.Calls.Add(new PersistentCall(alive, nameof(Alive.TakeDamage)));
-        member.HealEvent.Calls.Add(new PersistentCall(alive, nameof(Alive.TakeHeal)));
-        obj.AddComponent(member);
-        obj.AddComponent(alive);
-        return (member, alive);
-    }
+    public AliveConfig Kind(string name, int health = 100, int damage = 5) => Fighters.Kind(World, name, health, damage);
 
     /// <summary>A fighter in the scene that moves by itself (so trigger volumes hear of it), standing at <paramref name="at"/>.</summary>
     public Targetable Fighter(string name, Fraction side, AliveConfig kind, Vector3 at)
@@ -58,7 +45,7 @@ internal sealed class Arena
         obj.Transform.Position = at;
         obj.AddComponent(new SphereCollider { Radius = 0.4f, Center = new Vector3(0f, 0.5f, 0f) });
         obj.AddComponent<Body>();
-        var (member, _) = MakeFighter(obj, side, kind);
+        var (member, _) = Fighters.Join(obj, side, kind);
         _t.Add(obj);
         return member;
     }
@@ -94,29 +81,8 @@ internal sealed class Arena
         bot.AddComponent(new Animator { Controller = BotAnimations() });
         bot.AddComponent(new NavAgent { Speed = 4f, Acceleration = 40f, AngularSpeed = 720f, StoppingDistance = 1.6f, Radius = 0.4f });
         bot.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.6f, Center = new Vector3(0f, 0.8f, 0f) });
-        MakeFighter(bot, side, kind);
-        var machine = new BotStateMachine();
-        var moving = new MovingToTargetState { fraction = side, Enabled = false };
-        var attack = new AttackState { Config = kind, Enabled = false };
-        var die = new DieState { Enabled = false };
-        var toAttack = new TransitionToAttack { targetState = attack, Enabled = false };
-        var movingDies = new TransitionDie { targetState = die, Enabled = false };
-        var toMoving = new TransitionAttackToMovement { targetState = moving, Enabled = false };
-        var attackDies = new TransitionDie { targetState = die, Enabled = false };
-        var stay = new TransitionStay { targetState = moving, Enabled = false };
-        moving.transitions.AddRange(new Transition[] { movingDies, toAttack });
-        attack.transitions.AddRange(new Transition[] { attackDies, toMoving });
-        die.transitions.Add(stay);
-        machine.startingState = moving;
-        foreach (var c in new Component[] { machine, moving, attack, die, toAttack, movingDies, toMoving, attackDies, stay })
-        {
-            bot.AddComponent(c);
-        }
-        var effect = TestWorld.Child(bot, "Death Burst", new ParticleEffect { PlayOnAwake = false, BurstCount = 12, Lifetime = 0.6f });
-        var point = TestWorld.Child(bot, "Burst Point");
-        point.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        die.DieEffect = effect.GetComponent<ParticleEffect>();
-        die.ParticlePoint = point.Transform;
+        Fighters.Join(bot, side, kind);
+        BotMachine.AddTo(bot, side, kind, new ParticleEffect { PlayOnAwake = false, BurstCount = 12, Lifetime = 0.6f });
         return bot;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.AISystem;
 using Orebound.Engine;
 using Orebound.Engine.Cloning;
+using Orebound.Testing.Fighting;
 using Xunit;
 
 namespace Orebound.Game.Tests.bots;
@@ -23,7 +24,7 @@ public sealed class FractionTests : TestWorld
     private SceneObject Template()
     {
         var obj = new SceneObject("Raider");
-        Arena.MakeFighter(obj, _raiders, _kind);
+        Fighters.Join(obj, _raiders, _kind);
         return obj;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.AISystem;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
+using Orebound.Testing.Fighting;
 using Xunit;
 
 namespace Orebound.Game.Tests.bots;
@@ -25,7 +26,7 @@ public sealed class RespawnerTests : TestWorld
         _miner.Transform.Position = Home;
         var motor = new CharacterMotor();
         _miner.AddComponent(motor);
-        _alive = Arena.MakeFighter(_miner, _miners, arena.Kind("Miner", health: 80)).Alive;
+        _alive = Fighters.Join(_miner, _miners, arena.Kind("Miner", health: 80)).Alive;
         _point = Spawn("Respawn Point").Transform;
         _respawner = new Respawner { Target = motor, RespawnPoint = _point, RespawnDelay = 2f };
         // Bound as the scene data binds it: before the fighter is made.

@@ -3,6 +3,7 @@ using Game.AISystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;
 using Orebound.Game.Tests.bots;
+using Orebound.Testing.Fighting;
 using Xunit;
 
 namespace Orebound.Game.Tests.hud;
@@ -22,7 +23,7 @@ public sealed class HPSliderTests : TestWorld
     {
         var arena = new Arena(this);
         var fighter = Make("Guard");
-        Arena.MakeFighter(fighter, arena.Side("Guards"), arena.Kind("Guard", health: 100));
+        Fighters.Join(fighter, arena.Side("Guards"), arena.Kind("Guard", health: 100));
         var canvas = Child(fighter, "Health Canvas", new Canvas { RenderMode = CanvasRenderMode.WorldSpace }, new RectTransform());
         var bar = Child(canvas, "Bar", new RectTransform());
         _slider = new Slider { MaxValue = 100f };

@@ -5,6 +5,7 @@ using Orebound.Engine;
 using Orebound.Engine.Effects;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Rendering;
+using Orebound.Testing.Mining;
 using Xunit;
 
 namespace Orebound.Game.Tests.mining;
@@ -29,23 +30,8 @@ public sealed class MineableBombTests : IDisposable
             EffectsPoolSize = 4,
         });
         _explosions.Pool(global::Game.Pooler.Instanse!.Transform);
-        _bombKind = _f.World.Assets.Load(new MineableConfig
-        {
-            Name = "BombKind",
-            HPPerStage = 3,
-            collidersCount = 50,
-            Settings = new SettingsPerStage { SpawnYOffsetPerStage = { new Vector3(0f, 0.5f, 0f) } },
-            Effects = _explosions,
-        });
-        _swell = _f.World.Assets.Load(new MineableBombAnimatorConfig
-        {
-            Name = "Swell",
-            PositionYCurve = Curve.Linear(0f, 0.1f, 2f, 0.5f),
-            ScaleXCurve = Curve.Linear(0f, 1f, 2f, 1.5f),
-            ScaleYCurve = Curve.Linear(0f, 1f, 2f, 2f),
-            ScaleZCurve = Curve.Linear(0f, 1f, 2f, 2.5f),
-            MaterialParameterCurve = Curve.Linear(0f, 0.2f, 2f, 1f),
-        });
+        _bombKind = Bombs.Kind(_f.World, _explosions);
+        _swell = Bombs.Swell(_f.World, riseFrom: 0.1f, riseTo: 0.5f, grown: new Vector3(1.5f, 2f, 2.5f), glowFrom: 0.2f);
         KelvaneManager.Start(KelvaneSettings.NoAds);
         _f.World.RunFrame(Frame);   // so a swell started between frames takes a whole frame per step, as in play
     }
