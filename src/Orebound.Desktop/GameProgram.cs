@@ -148,6 +148,7 @@ public static class GameProgram
                 ScreenshotPath = options.Screenshot,
                 ShowFps = options.ShowFps,
                 Pointers = autopilot,
+                Error = error,
             }));
         var host = new GameHost(world, platform, new HostOptions
         {

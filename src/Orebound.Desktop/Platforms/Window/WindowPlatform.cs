@@ -1,6 +1,7 @@
 using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
+using Orebound.Desktop.Startup;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Raylib_cs;
@@ -56,7 +57,9 @@ internal sealed class WindowPlatform : IPlatform
 
     public bool Open(World world, out string problem)
     {
-        if (!DisplayProbe.CanOpenWindow(out problem))
+        // Connected to the display until the window has its own connection: see DisplayProbe.
+        using var display = DisplayProbe.Connect(out problem);
+        if (display == null)
         {
             return false;
         }
@@ -71,8 +74,10 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        _captureFolder = CaptureFolder.OpenFrom(
-            () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title));
+        _captureFolder = CaptureFolder.Create();
+        _captureFolder.OpenFrom(() => WindowStartGuard.Run(
+            () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title),
+            reason => GiveUp(world, reason)));
         if (!Raylib.IsWindowReady())
         {
             problem = "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
@@ -101,6 +106,15 @@ internal sealed class WindowPlatform : IPlatform
         _adRenderer = new AdOverlayRenderer(_font);
         _input.Open(world);
         return true;
+    }
+
+    // Raylib gave up on the window and crashes as soon as control goes back to it: the program ends here, as a
+    // window that cannot open ends it (nothing of the player's has been read or written yet).
+    private void GiveUp(World world, string reason)
+    {
+        GameHost.ReportNotOpened(world, _options.Error, reason);
+        _captureFolder?.Dispose();
+        Environment.Exit(ExitCodes.NoDisplay);
     }
 
     public void BeginFrame(World world)
