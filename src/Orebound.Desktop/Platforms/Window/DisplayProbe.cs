@@ -17,17 +17,17 @@ namespace Orebound.Desktop.Platforms.Window;
 internal sealed unsafe class DisplayProbe : IDisposable
 {
     /// <summary>Waits before each further try: a server in the middle of a reset answers again within milliseconds.</summary>
-    public static readonly int[] RetryMilliseconds = [50, 100, 200, 400];
+    public static readonly int[] RetryMilliseconds = [100, 250, 500];
 
-    private readonly nint _x11;
-    private readonly delegate* unmanaged<nint, int> _close;
-    private nint _display;
+    private readonly nint _xcb;
+    private readonly delegate* unmanaged<nint, void> _disconnect;
+    private nint _connection;
 
-    private DisplayProbe(nint x11, delegate* unmanaged<nint, int> close, nint display)
+    private DisplayProbe(nint xcb, delegate* unmanaged<nint, void> disconnect, nint connection)
     {
-        _x11 = x11;
-        _close = close;
-        _display = display;
+        _xcb = xcb;
+        _disconnect = disconnect;
+        _connection = connection;
     }
 
     /// <summary>Connects to the display and stays connected until disposed; null, with the reason, where no window can open.</summary>
@@ -55,32 +55,42 @@ internal sealed unsafe class DisplayProbe : IDisposable
             problem = "no display: libX11 is not installed";
             return null;
         }
-        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        var display = open(null);
-        for (var i = 0; display == 0 && i < RetryMilliseconds.Length; i++)
+        NativeLibrary.Free(x11);
+        // Through XCB, which says nothing on the terminal when it is refused (Xlib would, at every try).
+        if (!NativeLibrary.TryLoad("libxcb.so.1", out var xcb))
         {
-            Thread.Sleep(RetryMilliseconds[i]);
-            display = open(null);
+            problem = "no display: libxcb is not installed";
+            return null;
         }
-        if (display == 0)
+        var connect = (delegate* unmanaged<byte*, int*, nint>)NativeLibrary.GetExport(xcb, "xcb_connect");
+        var hasError = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(xcb, "xcb_connection_has_error");
+        var disconnect = (delegate* unmanaged<nint, void>)NativeLibrary.GetExport(xcb, "xcb_disconnect");
+        var connection = connect(null, null);
+        for (var i = 0; hasError(connection) != 0 && i < RetryMilliseconds.Length; i++)
         {
-            NativeLibrary.Free(x11);
+            disconnect(connection);
+            Thread.Sleep(RetryMilliseconds[i]);
+            connection = connect(null, null);
+        }
+        if (hasError(connection) != 0)
+        {
+            disconnect(connection);
+            NativeLibrary.Free(xcb);
             problem = $"no display: cannot connect to X server {name}";
             return null;
         }
-        return new DisplayProbe(x11, close, display);
+        return new DisplayProbe(xcb, disconnect, connection);
     }
 
     /// <summary>Leaves the display (once the window has its own connection, or has failed to get one).</summary>
     public void Dispose()
     {
-        if (_display == 0)
+        if (_connection == 0)
         {
             return;
         }
-        _close(_display);
-        _display = 0;
-        NativeLibrary.Free(_x11);
+        _disconnect(_connection);
+        _connection = 0;
+        NativeLibrary.Free(_xcb);
     }
 }

@@ -74,6 +74,7 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        DisplayLossHandler.Install(() => LoseDisplay(world));
         _captureFolder = CaptureFolder.Create();
         _captureFolder.OpenFrom(() => WindowStartGuard.Run(
             () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title),
@@ -113,6 +114,22 @@ internal sealed class WindowPlatform : IPlatform
     private void GiveUp(World world, string reason)
     {
         GameHost.ReportNotOpened(world, _options.Error, reason);
+        _captureFolder?.Dispose();
+        Environment.Exit(ExitCodes.NoDisplay);
+    }
+
+    // The display's connection broke: nothing can be drawn or heard from again, and Xlib ends the program once this
+    // returns.
+    private void LoseDisplay(World world)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!_open)
+        {
+            GiveUp(world, $"the display {display} went away while the window opened");
+            return;
+        }
+        world.Log.Error($"The display {display} went away: the game ends where it was last saved.");
+        _options.Error.WriteLine($"orebound: the display {display} went away (exit code {ExitCodes.NoDisplay})");
         _captureFolder?.Dispose();
         Environment.Exit(ExitCodes.NoDisplay);
     }
@@ -209,6 +226,7 @@ internal sealed class WindowPlatform : IPlatform
             Raylib.CloseWindow();
             _open = false;
         }
+        DisplayLossHandler.Uninstall();
         _captureFolder?.Dispose();
         _captureFolder = null;
     }
