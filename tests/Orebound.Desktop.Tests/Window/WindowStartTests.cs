@@ -106,4 +106,17 @@ public class WindowStartTests
             File.Delete(socket);
         }
     }
+
+    [Fact]
+    public void A_display_that_goes_away_under_the_open_window_ends_the_game_with_exit_3_and_says_so()
+    {
+        var server = VirtualDisplay.Start();
+        var name = server.Name;
+        using var game = GameProcess.Start(server, Fixtures.YardArgs(Fixtures.Yard, Fixtures.TempDir()));
+        game.WaitForLine(l => l.StartsWith("Window open:", StringComparison.Ordinal), Patience);
+        server.Dispose();
+        var code = game.WaitForExit(Patience);
+        Assert.True(code == NoDisplay, $"exit {code}\n{game.Output}");
+        AssertOneMessage(game, $"the display {name} went away");
+    }
 }
