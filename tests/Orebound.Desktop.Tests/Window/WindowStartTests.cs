@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Window;
@@ -82,14 +83,9 @@ public class WindowStartTests
     [InlineData(true)] // killed: its socket is left behind with nobody listening
     public void A_display_whose_server_died_exits_3_with_one_message(bool killed)
     {
-        var server = VirtualDisplay.Start();
-        var name = server.Name;
-        var socket = $"/tmp/.X11-unix/X{server.Number}";
-        if (killed)
-        {
-            server.Kill();
-        }
-        server.Dispose();
+        using var dead = DeadDisplay(killed);
+        var name = $":{dead.Number}";
+        var socket = $"/tmp/.X11-unix/X{dead.Number}";
         try
         {
             Assert.Equal(killed, File.Exists(socket));
@@ -103,8 +99,41 @@ public class WindowStartTests
         }
         finally
         {
-            File.Delete(socket);
+            File.Delete(socket); // the killed server's, since nobody else can have that number yet
         }
+    }
+
+    /// <summary>
+    /// The number of a server that has ended, held so that no other server on the machine takes it meanwhile (they
+    /// pick the lowest free number): a socket bound to the display's name that never listens.
+    /// </summary>
+    private static NumberHeld DeadDisplay(bool killed)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var server = VirtualDisplay.Start();
+            var number = server.Number;
+            if (killed)
+            {
+                server.Kill();
+            }
+            server.Dispose();
+            var name = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                name.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+                return new NumberHeld(number, name);
+            }
+            catch (SocketException) when (attempt < 3)
+            {
+                name.Dispose(); // another server took the number in that moment
+            }
+        }
+    }
+
+    private sealed record NumberHeld(int Number, Socket Name) : IDisposable
+    {
+        public void Dispose() => Name.Dispose();
     }
 
     [Fact]
