@@ -47,6 +47,10 @@ internal sealed class FrameDecoder(string path)
     private void DecodeFrame(ref ChunkCursor read)
     {
         var frame = _frames.Count;
+        if (frame >= RecordingFormat.MostFrames)
+        {
+            throw read.Fault($"frame {frame}: more frames than a recording holds (at most {RecordingFormat.MostFrames:N0})");
+        }
         var flags = read.Byte($"frame {frame}: flags");
         if ((flags & ~RecordingFormat.AllFlags) != 0)
         {
@@ -108,6 +112,10 @@ internal sealed class FrameDecoder(string path)
     {
         // An event takes 2 bytes at least (a key): a count beyond what is left is damage, not a busy frame.
         var count = read.Count($"frame {frame}: input events", read.Left / 2);
+        if (count > RecordingFormat.MostEvents - _events.Count)
+        {
+            throw read.Fault($"frame {frame}: input events: {count:N0}: more than a recording holds (at most {RecordingFormat.MostEvents:N0} in all)");
+        }
         for (var i = 0; i < count; i++)
         {
             var field = $"frame {frame}, input event {i}";
@@ -141,6 +149,10 @@ internal sealed class FrameDecoder(string path)
     private void DecodeJobs(ref ChunkCursor read, int frame)
     {
         var count = read.Count($"frame {frame}: background jobs", read.Left / 2);
+        if (count > RecordingFormat.MostJobs - _jobs.Count)
+        {
+            throw read.Fault($"frame {frame}: background jobs: {count:N0}: more than a recording holds (at most {RecordingFormat.MostJobs:N0} in all)");
+        }
         for (var i = 0; i < count; i++)
         {
             var field = $"frame {frame}, background job {i}";
@@ -170,8 +182,8 @@ internal sealed class FrameDecoder(string path)
         return reason;
     }
 
-    public RecordedRun Finish(string endReason)
-        => new(path, _setup, _frames.ToArray(), _events.ToArray(), _jobs.ToArray(), endReason);
+    public RecordedRun Finish(string endReason, int setupOffset)
+        => new(path, _setup, _frames.ToArray(), _events.ToArray(), _jobs.ToArray(), endReason, setupOffset);
 
     private static bool ScreenSide(int pixels) => pixels is >= 1 and <= 65535;
 }

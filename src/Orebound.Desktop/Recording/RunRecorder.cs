@@ -31,6 +31,8 @@ internal sealed class RunRecorder : IDisposable
     private float _frameTime;
     private bool _ended;
     private string? _failure;
+    private long _eventsWritten;
+    private long _jobsWritten;
 
     private RunRecorder(RecordingFile file, RunSetup setup)
     {
@@ -38,6 +40,9 @@ internal sealed class RunRecorder : IDisposable
         _chunk = file.Chunk;
         _setup = setup;
     }
+
+    /// <summary>Why a recording that reached the most a replay reads ended.</summary>
+    public const string FullReason = "the recording is full";
 
     /// <summary>Makes the file at once, so a place that cannot be written is found before the run; writes nothing yet.</summary>
     public static RunRecorder Create(string path, RunSetup setup) => new(new RecordingFile(path), setup);
@@ -150,6 +155,13 @@ internal sealed class RunRecorder : IDisposable
         {
             return;
         }
+        if (Frames >= RecordingFormat.MostFrames || _eventsWritten + _events.Count > RecordingFormat.MostEvents || _jobsWritten + _jobs.Count > RecordingFormat.MostJobs)
+        {
+            // A replay reads no more: the recording ends whole here, and the game plays on.
+            End(FullReason);
+            _failure = $"it holds all a replay reads ({RecordingFormat.MostFrames:N0} frames, {RecordingFormat.MostEvents:N0} input events, {RecordingFormat.MostJobs:N0} background jobs at most)";
+            return;
+        }
         if (_chunkFrames == 0)
         {
             _file.StartChunk();
@@ -256,6 +268,7 @@ internal sealed class RunRecorder : IDisposable
 
     private void WriteEvents()
     {
+        _eventsWritten += _events.Count;
         _chunk.Varint(_events.Count);
         foreach (var input in _events)
         {
@@ -276,6 +289,7 @@ internal sealed class RunRecorder : IDisposable
 
     private void WriteJobs()
     {
+        _jobsWritten += _jobs.Count;
         _chunk.Varint(_jobs.Count);
         foreach (var job in _jobs)
         {
