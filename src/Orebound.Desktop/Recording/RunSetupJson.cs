@@ -99,8 +99,8 @@ internal static class RunSetupJson
                 Scene = fields.Int("scene", least: 0),
                 Platform = fields.String("platform"),
                 Watched = fields.Bool("watched"),
-                ScreenWidth = fields.Int("screenWidth"),
-                ScreenHeight = fields.Int("screenHeight"),
+                ScreenWidth = fields.Int("screenWidth", FrameDecoder.LeastScreenSide, FrameDecoder.MostScreenSide),
+                ScreenHeight = fields.Int("screenHeight", FrameDecoder.LeastScreenSide, FrameDecoder.MostScreenSide),
                 // Frame numbers are counted on from here: far from where they could overflow.
                 FirstFrame = fields.Long("firstFrame", least: 1, most: int.MaxValue),
                 AdsAvailable = fields.Bool("adsAvailable"),
@@ -150,8 +150,7 @@ internal static class RunSetupJson
             {
                 throw fields.Problem($"{place}: name '{Printable.Escape(name)}' a second time: expected each file once");
             }
-            var bytes = file.Get("bytes", "base-64 text");
-            return bytes.ValueKind == JsonValueKind.String && bytes.TryGetBytesFromBase64(out var content)
+            return SetupFields.BytesOf(file.Get("bytes", "base-64 text")) is { } content
                 ? new DataFile(name, content)
                 : throw file.Wrong("bytes", "base-64 text");
         });

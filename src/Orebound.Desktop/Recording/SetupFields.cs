@@ -31,11 +31,16 @@ internal readonly struct SetupFields(JsonElement root, string where, Func<string
         return v.ValueKind == JsonValueKind.Null ? null : TextOf(v) ?? throw Wrong(name, expected);
     }
 
-    public int Int(string name, int least = int.MinValue)
+    public int Int(string name, int least = int.MinValue, int most = int.MaxValue)
     {
-        var expected = least == int.MinValue ? "a whole number" : $"a whole number of at least {least}";
+        var expected = (least, most) switch
+        {
+            (int.MinValue, int.MaxValue) => "a whole number",
+            (_, int.MaxValue) => $"a whole number of at least {least}",
+            _ => $"a whole number from {least} to {most}",
+        };
         var v = Get(name, expected);
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= least ? i : throw Wrong(name, expected);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= least && i <= most ? i : throw Wrong(name, expected);
     }
 
     public long Long(string name, long least, long most)
@@ -80,6 +85,19 @@ internal readonly struct SetupFields(JsonElement root, string where, Func<string
             index++;
         }
         return result.ToArray();
+    }
+
+    /// <summary>The bytes of base-64 text, or null when it is not (half a surrogate pair in it included).</summary>
+    public static byte[]? BytesOf(JsonElement value)
+    {
+        try
+        {
+            return value.ValueKind == JsonValueKind.String && value.TryGetBytesFromBase64(out var bytes) ? bytes : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The text of a string, or null when it is not one or holds half a surrogate pair (no text can).</summary>

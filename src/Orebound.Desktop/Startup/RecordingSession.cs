@@ -211,9 +211,9 @@ internal sealed class RecordingSession : IDisposable
             error.WriteLine(Printable.EscapeLine($"orebound: the replay of {_replay!.Path} went out of step at frame {_replayPlatform.FramesReplayed}: {problem}"));
             return GameProgram.ExitFailure;
         }
-        output.WriteLine(Printable.EscapeLine(_replayPlatform.IsOver
-            ? $"orebound: replayed all {_replayPlatform.FramesReplayed} frames of {_replay!.Path}; the recorded run ended: {_replay.EndReason}"
-            : $"orebound: the replay stopped after {_replayPlatform.FramesReplayed} of {_replay!.Frames.Length} frames"));
+        output.WriteLine(_replayPlatform.IsOver
+            ? $"orebound: replayed all {_replayPlatform.FramesReplayed} frames of {Printable.Escape(_replay!.Path)}; the recorded run ended: {Printable.Escape(_replay.EndReason)}"
+            : $"orebound: the replay stopped after {_replayPlatform.FramesReplayed} of {_replay!.Frames.Length} frames");
         return exitCode;
     }
 

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Hashing;
 using System.Text;
 using Orebound.Desktop.Tests.Startup;
 using Orebound.Desktop.Tests.Window;
@@ -129,14 +127,8 @@ public sealed class RecordingPathTests : IDisposable
     public void A_scene_past_the_contents_list_is_a_damaged_setup()
     {
         var file = GoodRecording();
-        var bytes = File.ReadAllBytes(file);
-        var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(11));
-        var setup = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes, 19, length).Replace("\"scene\":0", "\"scene\":99", StringComparison.Ordinal));
-        var head = new byte[9];
-        head[0] = (byte)'S';
-        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(1), (uint)setup.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(5), Crc32.HashToUInt32(setup));
-        File.WriteAllBytes(file, [.. bytes.AsSpan(0, 10), .. head, .. setup, .. bytes.AsSpan(19 + length)]);
+        File.WriteAllBytes(file, RecordingBytes.Rewritten(File.ReadAllBytes(file), 'S', setup
+            => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(setup).Replace("\"scene\":0", "\"scene\":99", StringComparison.Ordinal))));
 
         var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", PathOf("replay"));
 
