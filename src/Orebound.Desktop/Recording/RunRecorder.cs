@@ -16,6 +16,9 @@ namespace Orebound.Desktop.Recording;
 /// </summary>
 internal sealed class RunRecorder : IDisposable
 {
+    /// <summary>Why a recording that reached the most a replay reads ended.</summary>
+    public const string FullReason = "the recording is full";
+
     private readonly RecordingFile _file;
     private readonly ChunkBuffer _chunk;
     private readonly List<RecordedInput> _events = new(64);
@@ -41,9 +44,6 @@ internal sealed class RunRecorder : IDisposable
         _setup = setup;
     }
 
-    /// <summary>Why a recording that reached the most a replay reads ended.</summary>
-    public const string FullReason = "the recording is full";
-
     /// <summary>Makes the file at once, so a place that cannot be written is found before the run; writes nothing yet.</summary>
     public static RunRecorder Create(string path, RunSetup setup) => new(new RecordingFile(path), setup);
 
@@ -51,7 +51,7 @@ internal sealed class RunRecorder : IDisposable
 
     public bool HasBegun => _world != null;
 
-    /// <summary>Why the file could not be written to the end (a full disk), or null; the game itself went on.</summary>
+    /// <summary>Why the file could not be written to the end (a full disk, a run longer than a replay reads), or null; the game itself went on.</summary>
     public string? Failure => _failure;
 
     /// <summary>Frames written down so far.</summary>

@@ -8,6 +8,8 @@ namespace Orebound.Desktop.Recording;
 /// <summary>The setup chunk's text: <see cref="RunSetup"/> as JSON, and back with a clear word about any field that is wrong.</summary>
 internal static class RunSetupJson
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static byte[] Write(RunSetup setup)
     {
         var buffer = new ArrayBufferWriter<byte>();
@@ -55,8 +57,6 @@ internal static class RunSetupJson
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>
     /// Reads a setup, and refuses one the recorder could never have written; a fault throws what
     /// <paramref name="fault"/> makes of the offset in <paramref name="text"/> and "setup: field 'x': expected …".
@@ -90,7 +90,7 @@ internal static class RunSetupJson
                 throw fault(0, "setup: expected a JSON object");
             }
             var fields = new SetupFields(root, problem => fault(0, problem));
-            var setup = new RunSetup
+            return new RunSetup
             {
                 Program = fields.String("program"),
                 Seed = fields.Int("seed"),
@@ -110,7 +110,6 @@ internal static class RunSetupJson
                 Samples = fields.Array("samples", "a list of sample names", (e, place) => SampleName(e) ?? throw fields.Problem($"{place}: expected the name of a sample (text, no control characters, no spaces at its ends)")),
                 DataFiles = DataFiles(fields),
             };
-            return setup;
         }
     }
 

@@ -14,8 +14,6 @@ internal readonly struct SetupFields(JsonElement root, string where, Func<string
     /// <summary>The fields of an object inside the setup, named in messages by <paramref name="where"/> ("field 'dataFiles', item 2").</summary>
     public SetupFields Inside(JsonElement value, string place) => new(value, $"{where}{place}: ", fault);
 
-    public bool Has(string name) => root.TryGetProperty(name, out _);
-
     public Exception Wrong(string name, string expected) => fault($"{where}field '{name}': expected {expected}");
 
     public Exception Problem(string problem) => fault($"{where}{problem}");
@@ -45,7 +43,7 @@ internal readonly struct SetupFields(JsonElement root, string where, Func<string
 
     public long Long(string name, long least, long most)
     {
-        var expected = $"a whole number of at least {least}";
+        var expected = $"a whole number from {least} to {most}";
         var v = Get(name, expected);
         return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var i) && i >= least && i <= most ? i : throw Wrong(name, expected);
     }

@@ -58,7 +58,7 @@ public sealed class DamagedRecordingTests : IDisposable
         { "a setup that is not UTF-8", "offset 31: setup: not UTF-8 text: expected the setup as JSON in UTF-8" },
         { "half a surrogate pair", "offset 19: setup: field 'program': expected text" },
         { "a screen of no pixels", "offset 19: setup: field 'screenWidth': expected a whole number from 1 to 65535" },
-        { "a first frame of 0", "offset 19: setup: field 'firstFrame': expected a whole number of at least 1" },
+        { "a first frame of 0", "offset 19: setup: field 'firstFrame': expected a whole number from 1 to 2147483647" },
         { "negative advertisement seconds", "offset 19: setup: field 'rewardedSeconds': expected a number of at least 0" },
         { "a sample of spaces", "offset 19: setup: field 'samples', item 0: expected the name of a sample (text, no control characters, no spaces at its ends)" },
     };
