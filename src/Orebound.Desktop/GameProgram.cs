@@ -70,6 +70,10 @@ public static class GameProgram
             return ExitCodes.ContentFault;
         }
         var first = options.Scene ?? 0;
+        if (!recording.UseContent(contentDir, first, library.Scenes.Count, error))
+        {
+            return ExitCodes.ContentFault;
+        }
         if (first >= library.Scenes.Count)
         {
             error.WriteLine($"orebound: --scene {first} is not in the scene list ({library.Scenes.Count} scenes)");
@@ -79,10 +83,6 @@ public static class GameProgram
         if (sceneFaults.Count > 0)
         {
             ReportSceneFaults(library.Scenes[first], sceneFaults, error);
-            return ExitCodes.ContentFault;
-        }
-        if (!recording.UseContent(contentDir, first, error))
-        {
             return ExitCodes.ContentFault;
         }
 

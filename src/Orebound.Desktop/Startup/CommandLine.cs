@@ -132,8 +132,8 @@ public sealed record CommandLine
                     "--ab-sample" => result with { AbSamples = [.. result.AbSamples, SampleName(arg, Value())] },
                     "--no-analytics" => result with { NoAnalytics = true },
                     "--volume" => result with { Volume = Percent(arg, Value()) },
-                    "--record" => result with { Record = Value() },
-                    "--replay" => result with { Replay = Value() },
+                    "--record" => result with { Record = PathArguments.FileName(arg, Value()) },
+                    "--replay" => result with { Replay = PathArguments.FileName(arg, Value()) },
                     "--autopilot" => result with
                     {
                         Autopilot = true,

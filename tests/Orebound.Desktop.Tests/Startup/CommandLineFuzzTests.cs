@@ -19,6 +19,7 @@ public sealed class CommandLineFuzzTests : IDisposable
     {
         "--data-dir", "--content", "--scene", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--state-file",
         "--no-ads", "--ad-pacing", "--check-content", "--help", "-h", "--", "-", "", "--Headless", "--frames=3", "--bogus", "x",
+        "--record", "--replay",
     };
 
     private readonly ProgramRun _run = new();
@@ -107,6 +108,10 @@ public sealed class CommandLineFuzzTests : IDisposable
         if (parsed.DataDir == null || !InScratch(parsed.DataDir))
         {
             args.AddRange(new[] { "--data-dir", _run.DataDir });
+        }
+        if (parsed.Record != null && !InScratch(parsed.Record))
+        {
+            args.AddRange(new[] { "--record", Path.Combine(_run.Root, "run.obrec") });
         }
         if (parsed.StateFile != null && !InScratch(parsed.StateFile))
         {
