@@ -1,10 +1,11 @@
 using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Recording;
 
 /// <summary>
-/// The files of a data folder a run starts from (the save, the settings: every file at its top but the logs,
-/// half-written temporaries and recordings kept there). A recording keeps them as the run found them; a replay lays them out again in its own
+/// The files of a data folder a run starts from (the save, the settings: every file at its top but the logs, the
+/// lock, half-written temporaries and recordings kept there). A recording keeps them as the run found them; a replay lays them out again in its own
 /// folder, so the player's own folder is never written by a replay.
 /// </summary>
 internal static class DataSnapshot
@@ -30,13 +31,17 @@ internal static class DataSnapshot
             ? Directory.EnumerateFiles(folder).Where(Belongs).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
 
-    /// <summary>Writes <paramref name="files"/> into <paramref name="folder"/>, making it if needed.</summary>
+    /// <summary>
+    /// Writes <paramref name="files"/> into <paramref name="folder"/>, making it if needed: as the game writes its
+    /// own files, each in one step and never through a link planted under its name.
+    /// </summary>
     public static void Restore(string folder, IEnumerable<DataFile> files)
     {
         Directory.CreateDirectory(folder);
+        var data = new DataDirectory(folder);
         foreach (var file in files)
         {
-            File.WriteAllBytes(Path.Combine(folder, file.Name), file.Bytes);
+            data.WriteAllBytes(file.Name, file.Bytes);
         }
     }
 
@@ -45,6 +50,7 @@ internal static class DataSnapshot
         var name = Path.GetFileName(path);
         return name != GameLog.FileName
                && name != GameLog.PreviousFileName
+               && name != DataDirectoryLock.FileName
                && !name.EndsWith(".tmp", StringComparison.Ordinal)
                && !name.EndsWith(RecordingFormat.Extension, StringComparison.Ordinal);
     }

@@ -11,11 +11,14 @@ internal sealed class RecordingFile : IDisposable
 {
     private readonly FileStream _stream;
 
-    /// <summary>Makes (or empties) the file at <paramref name="path"/>; throws when it cannot be written there.</summary>
+    /// <summary>
+    /// Makes (or empties) the file at <paramref name="path"/>; throws when it cannot be written there, and when a
+    /// link, a pipe or anything but a plain file stands there (nothing is written through it, nothing waits on it).
+    /// </summary>
     public RecordingFile(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        _stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        _stream = Orebound.Engine.Persistence.PlainFile.OpenToOverwrite(Path);
     }
 
     public string Path { get; }
