@@ -87,14 +87,25 @@ public static class GameProgram
         }
 
         var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        if (SavedSceneCheck.Run(library, first, dataRoot, error) is not ExitCodes.Ok and var savedSceneFault)
+        {
+            return savedSceneFault;
+        }
         var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
         if (!writable)
         {
             error.WriteLine($"orebound: the data directory {Path.GetFullPath(dataRoot)} cannot be written ({whyNot}); " +
                 $"the game runs, but this run's progress is not saved (exit code {ExitCodes.NotWritten}).");
         }
+        // A folder nothing can be written to needs no lock: no game can overwrite another's files there.
+        var lockRefused = ExitCodes.Ok;
+        using var held = writable ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
+        if (lockRefused != ExitCodes.Ok)
+        {
+            return lockRefused;
+        }
 
-        using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true });
+        using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
