@@ -161,6 +161,7 @@ public sealed record CommandLine
             }
         }
         error = RecordingOptions.Conflict(result)
+            ?? DataFolderOutputs.Conflict(result)
             ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null);
         return error == null ? result : null;
     }
