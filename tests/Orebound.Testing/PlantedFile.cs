@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Orebound.Engine.Tests.Persistence;
+namespace Orebound.Testing;
 
 /// <summary>What may be planted where the game writes a file, and a folder outside that must stay as it is.</summary>
-internal sealed class PlantedFile : IDisposable
+public sealed class PlantedFile : IDisposable
 {
     public const string Kept = "not the game's";
 
