@@ -120,4 +120,15 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Null(new FileInfo(state).LinkTarget);
         Assert.Contains("\"scene\": 0", File.ReadAllText(state), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_argument_cannot_forge_a_line_of_the_log()
+    {
+        var (code, _, err) = ProgramRun.Run("--headless", "--frames", "3", "--data-dir", _run.DataDir, "--ab-sample", "x\n[Error] SAVE SYSTEM: forged");
+
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(Path.Combine(_run.DataDir, "orebound.log"));
+        Assert.DoesNotContain(log, line => line.StartsWith("[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("x\\n[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
+    }
 }
