@@ -13,12 +13,13 @@ internal sealed class RecordingFile : IDisposable
 
     /// <summary>
     /// Makes (or empties) the file at <paramref name="path"/>; throws when it cannot be written there, and when a
-    /// link, a pipe or anything but a plain file stands there (nothing is written through it, nothing waits on it).
+    /// link, a pipe or anything but a plain file or a character device stands there (nothing is written through
+    /// it, nothing waits on it).
     /// </summary>
     public RecordingFile(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        _stream = Orebound.Engine.Persistence.PlainFile.OpenToOverwrite(Path);
+        _stream = Orebound.Engine.Persistence.PlainFile.OpenToOverwrite(Path, characterDevice: true);
     }
 
     public string Path { get; }

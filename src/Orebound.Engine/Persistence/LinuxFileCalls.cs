@@ -44,7 +44,7 @@ internal static class LinuxFileCalls
     public static int NoFollow => RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
 
     /// <summary>The kinds of file statx tells apart, from the top bits of the mode.</summary>
-    public enum Kind { Regular, Folder, Link, Pipe, Socket, Device, Other }
+    public enum Kind { Regular, Folder, Link, Pipe, Socket, CharacterDevice, BlockDevice, Other }
 
     /// <summary>A descriptor, or -1 with the error in <see cref="Marshal.GetLastPInvokeError"/>.</summary>
     public static int Open(string path, int flags) => open(path, flags | CloseOnExec, FileMode);
@@ -67,7 +67,8 @@ internal static class LinuxFileCalls
             0xA000 => Kind.Link,
             0x1000 => Kind.Pipe,
             0xC000 => Kind.Socket,
-            0x2000 or 0x6000 => Kind.Device,
+            0x2000 => Kind.CharacterDevice,
+            0x6000 => Kind.BlockDevice,
             _ => Kind.Other,
         };
         return true;

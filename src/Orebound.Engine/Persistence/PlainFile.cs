@@ -28,11 +28,18 @@ public static class PlainFile
     }
 
     /// <summary>The file made if missing or emptied, for writing from its start. A file with other names is refused.</summary>
-    public static FileStream OpenToOverwrite(string path)
+    /// <param name="characterDevice">
+    /// A character device named outright is taken too (a recording sent to /dev/null, or to /dev/full to see a full
+    /// disk): it never blocks and holds nothing to lose. Never a disk's block device.
+    /// </param>
+    public static FileStream OpenToOverwrite(string path, bool characterDevice = false)
     {
-        var stream = Open(path, LinuxFileCalls.WriteOnly | LinuxFileCalls.Create, FileMode.OpenOrCreate, FileAccess.Write, oneName: true);
+        var stream = Open(path, LinuxFileCalls.WriteOnly | LinuxFileCalls.Create, FileMode.OpenOrCreate, FileAccess.Write, oneName: true, characterDevice: characterDevice);
         // Emptied only once it is known to be a plain file of one name: nothing else is ever cut short.
-        stream.SetLength(0);
+        if (stream.Length > 0)
+        {
+            stream.SetLength(0);
+        }
         return stream;
     }
 
@@ -58,10 +65,10 @@ public static class PlainFile
         }
     }
 
-    private static FileStream Open(string path, int linuxFlags, FileMode mode, FileAccess access, bool oneName, FileShare share = FileShare.Read)
-        => LinuxFileCalls.Available ? OpenOnLinux(path, linuxFlags, access, oneName) : OpenLookingAround(path, mode, access, share);
+    private static FileStream Open(string path, int linuxFlags, FileMode mode, FileAccess access, bool oneName, FileShare share = FileShare.Read, bool characterDevice = false)
+        => LinuxFileCalls.Available ? OpenOnLinux(path, linuxFlags, access, oneName, characterDevice) : OpenLookingAround(path, mode, access, share);
 
-    private static FileStream OpenOnLinux(string path, int flags, FileAccess access, bool oneName)
+    private static FileStream OpenOnLinux(string path, int flags, FileAccess access, bool oneName, bool characterDevice)
     {
         var descriptor = LinuxFileCalls.Open(path, flags | LinuxFileCalls.NoFollow | LinuxFileCalls.NonBlocking);
         if (descriptor < 0)
@@ -75,7 +82,7 @@ public static class PlainFile
             {
                 throw new IOException($"{path}: {LinuxFileCalls.LastErrorText}");
             }
-            if (kind != LinuxFileCalls.Kind.Regular)
+            if (kind != LinuxFileCalls.Kind.Regular && !(characterDevice && kind == LinuxFileCalls.Kind.CharacterDevice))
             {
                 throw new NotAPlainFileException(path, Words(kind));
             }
@@ -108,7 +115,7 @@ public static class PlainFile
         LinuxFileCalls.Kind.Link => "a link",
         LinuxFileCalls.Kind.Pipe => "a pipe",
         LinuxFileCalls.Kind.Socket => "a socket",
-        LinuxFileCalls.Kind.Device => "a device",
+        LinuxFileCalls.Kind.CharacterDevice or LinuxFileCalls.Kind.BlockDevice => "a device",
         _ => "not a file",
     };
 

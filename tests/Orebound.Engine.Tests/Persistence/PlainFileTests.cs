@@ -102,4 +102,14 @@ public sealed class PlainFileTests : IDisposable
         Assert.Null(new FileInfo(Path.Combine(_folder, "save.data")).LinkTarget);
         Assert.Equal("the save", data.ReadAllText("save.data"));
     }
+
+    [Fact]
+    public void A_character_device_is_written_only_when_it_is_asked_for()
+    {
+        Assert.IsType<NotAPlainFileException>(Record.Exception(() => PlainFile.OpenToOverwrite("/dev/null").Dispose()));
+        Assert.IsType<NotAPlainFileException>(Record.Exception(() => PlainFile.OpenToAppend("/dev/null").Dispose()));
+
+        using var stream = PlainFile.OpenToOverwrite("/dev/null", characterDevice: true);
+        stream.Write("gone"u8);
+    }
 }
