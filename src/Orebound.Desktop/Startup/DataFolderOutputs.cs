@@ -28,7 +28,7 @@ internal static class DataFolderOutputs
     public static string? Conflict(CommandLine options)
     {
         var outputs = new[] { ("--state-file", options.StateFile), ("--record", options.Record), ("--screenshot", options.Screenshot) };
-        if (outputs.All(o => o.Item2 == null))
+        if (outputs.All(o => string.IsNullOrEmpty(o.Item2)))
         {
             return null;
         }
@@ -36,7 +36,12 @@ internal static class DataFolderOutputs
         var comparison = FileNameCase.IgnoredAt(data) ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
         foreach (var (option, path) in outputs)
         {
-            if (path != null && GameFileAt(data, RealPath.Of(path), comparison) is { } name)
+            // A name that cannot be a path names no file of the folder; its own check refuses it.
+            if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal))
+            {
+                continue;
+            }
+            if (GameFileAt(data, RealPath.Of(path), comparison) is { } name)
             {
                 return $"{option} names {Printable.Escape(name)} in the data folder {Printable.Escape(data)}, the game's own file: " +
                     "the run would write over it. Name a file of its own";

@@ -37,7 +37,7 @@ internal static class RealPath
             {
                 target = new FileInfo(next).LinkTarget;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 // Cannot be looked at: taken as it is written.
             }

@@ -4,6 +4,7 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Replay;
 using Orebound.Desktop.Recording;
 using Orebound.Engine;
+using Orebound.Engine.Diagnostics;
 using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Startup;
@@ -100,7 +101,7 @@ internal sealed class RecordingSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"orebound: --record {options.Record}: the recording cannot be written there: {e.Message}");
+            error.WriteLine($"orebound: --record {Printable.Escape(options.Record)}: the recording cannot be written there: {Printable.Escape(e.Message)}");
             exitCode = GameProgram.ExitUsage;
             return null;
         }

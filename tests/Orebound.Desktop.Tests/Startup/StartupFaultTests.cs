@@ -131,4 +131,15 @@ public sealed class StartupFaultTests : IDisposable
         Assert.DoesNotContain(log, line => line.StartsWith("[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
         Assert.Contains(log, line => line.Contains("x\\n[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_recording_named_with_a_NUL_is_refused_with_a_message_of_one_line()
+    {
+        var (code, _, err) = ProgramRun.Run("--headless", "--frames", "1", "--data-dir", _run.DataDir, "--record", "a\0b");
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("orebound: --record a\\u0000b: the recording cannot be written there", err, StringComparison.Ordinal);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain('\0', err);
+    }
 }
