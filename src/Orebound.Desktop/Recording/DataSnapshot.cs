@@ -18,11 +18,29 @@ internal static class DataSnapshot
             return Array.Empty<DataFile>();
         }
         var skip = except == null ? null : Path.GetFullPath(except);
+        // As the game itself will read them: a link to nothing holds no file, a pipe reads as empty, a huge file is refused.
         return Directory.EnumerateFiles(folder)
             .Where(path => Belongs(path) && !string.Equals(Path.GetFullPath(path), skip, StringComparison.Ordinal))
             .OrderBy(Path.GetFileName, StringComparer.Ordinal)
-            .Select(path => new DataFile(Path.GetFileName(path), File.ReadAllBytes(path)))
+            .Select(path => Read(path) is { } bytes ? new DataFile(Path.GetFileName(path), bytes) : null)
+            .OfType<DataFile>()
             .ToArray();
+    }
+
+    private static byte[]? Read(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadAll(path, DataDirectory.MostReadBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"the data folder's file {Printable.Escape(Path.GetFileName(path))} cannot be kept in a recording ({e.Message})", e);
+        }
     }
 
     /// <summary>The names of the files <see cref="Take"/> would keep: a folder holding any already has a game in it.</summary>

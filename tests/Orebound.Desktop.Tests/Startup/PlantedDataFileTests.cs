@@ -66,4 +66,30 @@ public sealed class PlantedDataFileTests : IDisposable
         Assert.Null(new FileInfo(Path.Combine(_run.DataDir, "notes.tmp")).LinkTarget);
         Assert.Equal("recorded", File.ReadAllText(Path.Combine(_run.DataDir, "notes.tmp")));
     }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_recording_notes_the_folders_files_as_the_game_will_read_them_never_waiting_on_a_pipe(string kind)
+    {
+        File.WriteAllText(Path.Combine(_run.DataDir, "save.data"), "the save");
+        _planted.Plant(kind, Path.Combine(_run.DataDir, "prefs.json"));
+
+        DataFile[] files = [];
+        Assert.Null(PlantedFile.Within(() => files = DataSnapshot.Take(_run.DataDir)));
+
+        Assert.Contains(files, f => f.Name == "save.data" && f.Bytes.SequenceEqual("the save"u8.ToArray()));
+        var prefs = files.SingleOrDefault(f => f.Name == "prefs.json");
+        switch (kind)
+        {
+            case "a link to nothing yet" or "a link to a folder":
+                Assert.Null(prefs); // the game finds no settings file there either
+                break;
+            case "a pipe" or "a link to a pipe":
+                Assert.Empty(prefs!.Bytes); // read as empty, as the game reads it
+                break;
+            default:
+                Assert.Equal(PlantedFile.Kept, System.Text.Encoding.UTF8.GetString(prefs!.Bytes));
+                break;
+        }
+    }
 }

@@ -52,16 +52,21 @@ public sealed class PlantedFilesFuzzTests : IDisposable
                 var outside = planted.Snapshot();
                 var save = Fingerprint(Path.Combine(data, "save.data"));
 
-                var (code, _, err) = ProgramRun.Run("--headless", "--frames", "2", "--seed", "1", "--data-dir", data);
+                // Now and then recorded, so the recording's look at the folder's files meets what was planted too.
+                string[] record = random.Next(4) == 0 ? ["--record", Path.Combine(place, "run.obrec")] : [];
+                var (code, _, err) = ProgramRun.Run(["--headless", "--frames", "2", "--seed", "1", "--data-dir", data, .. record]);
 
-                Assert.True(code is 0 or 4, $"exit {code} with {plan}\n{err}");
+                // A recording refuses a file of the folder it cannot keep (one past the bound): exit 2.
+                Assert.True(code is 0 or 4 || (code == 2 && record.Length > 0 && err.Contains("cannot be kept in a recording", StringComparison.Ordinal)), $"exit {code} with {plan}\n{err}");
                 Assert.False(err.Contains("   at ", StringComparison.Ordinal), $"a stack trace with {plan}\n{err}");
                 if (code != 0)
                 {
                     Assert.True(err.Split('\n').Any(l => l.StartsWith("orebound: ", StringComparison.Ordinal)), $"no message with {plan}: {err}");
                 }
                 Assert.True(outside == planted.Snapshot(), $"written outside the data folder with {plan}");
-                Assert.Equal(new[] { "data" }, Directory.EnumerateFileSystemEntries(place).Select(Path.GetFileName));
+                // Nothing beside the data folder but the recording asked for (gone again if the run never began).
+                var beside = Directory.EnumerateFileSystemEntries(place).Select(Path.GetFileName).Where(f => f != "data").ToList();
+                Assert.True(beside.Count == 0 || (record.Length > 0 && beside is ["run.obrec"]), $"{string.Join(", ", beside)} written beside the data folder with {plan}");
                 if (save != null)
                 {
                     var kept = new[] { "save.data", "save.data.bad" }.Select(f => Fingerprint(Path.Combine(data, f)));

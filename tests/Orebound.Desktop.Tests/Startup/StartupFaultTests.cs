@@ -60,7 +60,7 @@ public sealed class StartupFaultTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Contains("--state-file FILE", output, StringComparison.Ordinal);
-        foreach (var exit in new[] { "0  the run ended normally", "1  the content has a fault", "2  wrong arguments", "3  no window could be opened", "4  a file could not be written" })
+        foreach (var exit in new[] { "0  the run ended normally", "1  the content has a fault", "2  wrong arguments", "3  no window could be opened", "4  a file could not be written", "6  the game is already running" })
         {
             Assert.Contains(exit, output, StringComparison.Ordinal);
         }
