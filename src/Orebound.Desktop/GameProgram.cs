@@ -11,8 +11,9 @@ namespace Orebound.Desktop;
 
 /// <summary>
 /// The program's entry: reads the command line, finds and checks the content, and runs the game in a window or
-/// headless. Nothing touches the data directory before the content and the first scene are known to be good, so
-/// a program that cannot start leaves the player's files as they are.
+/// headless. Nothing touches the data directory before the content, the first scene and the scene the save
+/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; then
+/// the folder's lock makes this the one game playing there.
 /// </summary>
 public static class GameProgram
 {
@@ -87,7 +88,8 @@ public static class GameProgram
         }
 
         var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
-        if (SavedSceneCheck.Run(library, first, dataRoot, error) is not ExitCodes.Ok and var savedSceneFault)
+        var savedSceneFault = SavedSceneCheck.Run(library, first, dataRoot, error);
+        if (savedSceneFault != ExitCodes.Ok)
         {
             return savedSceneFault;
         }
