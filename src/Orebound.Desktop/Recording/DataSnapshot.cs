@@ -4,8 +4,8 @@ namespace Orebound.Desktop.Recording;
 
 /// <summary>
 /// The files of a data folder a run starts from (the save, the settings: every file at its top with a plain name,
-/// but the logs, half-written temporaries and recordings kept there). A recording keeps them as the run found them;
-/// a replay lays them out again in its own folder, so the player's own folder is never written by a replay.
+/// but the logs, the lock, half-written temporaries and recordings kept there). A recording keeps them as the run
+/// found them; a replay lays them out again in its own folder, so the player's own folder is never written by a replay.
 /// </summary>
 internal static class DataSnapshot
 {
@@ -44,18 +44,22 @@ internal static class DataSnapshot
             : Array.Empty<string>();
 
     /// <summary>
-    /// Writes <paramref name="files"/> into <paramref name="folder"/>, making it if needed. Each file is made afresh,
-    /// so nothing planted under its name (a link) is written through; throws when the folder cannot take them.
+    /// Writes <paramref name="files"/> into <paramref name="folder"/>, making it if needed: as the game writes its
+    /// own files, each in one step and never through a link planted under its name.
     /// </summary>
     public static void Restore(string folder, IEnumerable<DataFile> files)
     {
         Directory.CreateDirectory(folder);
+        var data = new DataDirectory(folder);
         foreach (var file in files)
         {
-            using var stream = new FileStream(Path.Combine(folder, file.Name), FileMode.CreateNew, FileAccess.Write);
-            stream.Write(file.Bytes);
+            data.WriteAllBytes(file.Name, file.Bytes);
         }
     }
 
-    private static bool Belongs(string path) => DataFileName.IsPlain(Path.GetFileName(path));
+    private static bool Belongs(string path)
+    {
+        var name = Path.GetFileName(path);
+        return DataFileName.IsPlain(name) && name != DataDirectoryLock.FileName;
+    }
 }

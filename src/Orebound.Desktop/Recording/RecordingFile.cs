@@ -14,18 +14,18 @@ internal sealed class RecordingFile : IDisposable
 
     /// <summary>
     /// Opens the file at <paramref name="path"/>, making it if need be, and leaves what it holds until the preamble
-    /// goes down; throws when it cannot be written there, or is a pipe or a terminal.
+    /// goes down; throws when it cannot be written there, and when a link, a pipe or anything but a plain file or a
+    /// character device stands there (nothing is written through it, nothing waits on it).
     /// </summary>
     public RecordingFile(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
         _made = !File.Exists(Path);
-        // Opened for reading too: so opened, a pipe does not wait for a reader at its other end, and is found and refused.
-        _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        _stream = Orebound.Engine.Persistence.PlainFile.OpenToWrite(Path, characterDevice: true);
         if (!_stream.CanSeek)
         {
             _stream.Dispose();
-            throw new IOException("it is a pipe or a terminal, not a file");
+            throw new IOException("it is a terminal, not a file");
         }
     }
 

@@ -51,7 +51,8 @@ public sealed record CommandLine
         "  2  wrong arguments\n" +
         "  3  no window could be opened (no display)\n" +
         "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file\n" +
-        "  5  the autopilot gave up: a level was not finished within its bound of game time";
+        "  5  the autopilot gave up: a level was not finished within its bound of game time\n" +
+        "  6  the game is already running with this data folder (one game at a time per folder)";
 
     /// <summary>The longest time one frame may advance the game by.</summary>
     public const float MostFixedDeltaTime = 10f;
@@ -160,6 +161,7 @@ public sealed record CommandLine
             }
         }
         error = RecordingOptions.Conflict(result)
+            ?? DataFolderOutputs.Conflict(result)
             ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null);
         return error == null ? result : null;
     }

@@ -114,7 +114,7 @@ internal sealed class RecordingSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"orebound: --record {Printable.Escape(options.Record)}: the recording cannot be written there: {e.Message}");
+            error.WriteLine($"orebound: --record {Printable.Escape(options.Record)}: the recording cannot be written there: {Printable.Escape(e.Message)}");
             exitCode = GameProgram.ExitUsage;
             return null;
         }

@@ -66,7 +66,7 @@ public sealed class World : IDisposable
 
         Time = new GameTime();
         Random = new RandomSource(options.Seed ?? RandomSource.ClockSeed());
-        Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot());
+        Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot(), options.DataLock);
         Log = new GameLog(options.LogToConsole, options.LogToFile ? Data : null);
         Prefs = new PrefsStore(Data, Log);
         Assets = new AssetRegistry(this);
@@ -221,4 +221,7 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>The data folder's lock, when the game holds it: only then are leftovers of killed writes cleared.</summary>
+    public DataDirectoryLock? DataLock { get; init; }
 }

@@ -110,8 +110,8 @@ public sealed class SaveManager : Component
         }
         Log("GAME START");
 
-        var prefs = World.Prefs;
-        if (!prefs.HasKey(SceneKey))
+        var saved = SavedScene.Of(World.Prefs, World.Scenes.SceneCount);
+        if (saved.Stored == null)
         {
             if (World.Data.Exists(SaveFileName))
             {
@@ -124,19 +124,24 @@ public sealed class SaveManager : Component
             isGameStart = false;
             return;
         }
-        var saved = prefs.GetInt(SceneKey);
         var active = World.Scenes.ActiveScene.BuildIndex;
-        if (saved == active || saved < 0 || saved >= World.Scenes.SceneCount)
+        if (saved.Index is not { } index)
         {
-            if (saved != active)
-            {
-                World.Log.Warning($"SAVE SYSTEM: the saved scene {saved} is not in the scene list; restoring in scene {active}.");
-            }
+            World.Log.Warning($"SAVE SYSTEM: the saved scene {saved.Stored} is not in the scene list; restoring in scene {active}.");
+            RestoreInPlace();
+            return;
+        }
+        if (index != saved.Stored)
+        {
+            World.Log.Warning($"SAVE SYSTEM: the saved scene {saved.Stored} is not in the scene list; the last good copy of the settings says scene {index}.");
+        }
+        if (index == active)
+        {
             RestoreInPlace();
             return;
         }
         Log("JUMP TO LAST SCENE");
-        StartRoutine(WaitForSceneLoading(saved));
+        StartRoutine(WaitForSceneLoading(index));
     }
 
     private void RestoreInPlace()

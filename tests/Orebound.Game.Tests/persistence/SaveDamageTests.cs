@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Game.SaveLoadSystem;
 using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Persistence;
 using Orebound.Game.Tests.Support;
 using Xunit;
 using static Orebound.Game.Tests.persistence.SaveScenes;
@@ -115,6 +116,7 @@ public sealed class SaveDamageTests : IDisposable
     {
         SavedGame();
         File.Delete(_t.DataFile("prefs.json"));
+        File.Delete(_t.DataFile(PrefsStore.LastGoodFileName)); // its last good copy gone too: no scene anywhere
         if (prefs != null)
         {
             File.WriteAllBytes(_t.DataFile("prefs.json"), prefs);

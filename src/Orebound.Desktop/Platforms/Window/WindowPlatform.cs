@@ -167,7 +167,7 @@ internal sealed class WindowPlatform : IPlatform
         if (_shortcuts.ScreenshotWanted)
         {
             _shortcuts.ScreenshotWanted = false;
-            Screenshot.Write(world, ScreenshotFolder.NextPath(world));
+            Screenshot.WriteToDataFolder(world, ScreenshotFolder.NextName(world));
         }
         Raylib.EndDrawing();
         ReportFirstFrameOfScene(world);
