@@ -88,7 +88,7 @@ public sealed class RecordingPathTests : IDisposable
         var result = ProgramProcess.Run([.. Fixtures.YardArgs(Fixtures.Yard, PathOf("data"), "--headless", "--frames", "5", "--record", fifo)]);
 
         Assert.Equal(2, result.Code);
-        Assert.Contains($"orebound: --record {fifo}: the recording cannot be written there: it is a pipe or a terminal, not a file", result.Output, StringComparison.Ordinal);
+        Assert.Contains($"orebound: --record {fifo}: the recording cannot be written there: {fifo} is a pipe or a device, not a plain file", result.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(fifo) && new FileInfo(fifo).Length == 0, "the pipe is still there");
         Assert.False(File.Exists(Path.Combine(PathOf("data"), "save.data")));
     }

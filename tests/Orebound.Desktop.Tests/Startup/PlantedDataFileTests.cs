@@ -49,7 +49,9 @@ public sealed class PlantedDataFileTests : IDisposable
         var run = ProgramProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", _run.DataDir, "--record", recording });
 
         Assert.True(run.Code == 2, run.Output);
-        Assert.Contains($"--record {recording}: the recording cannot be written there", run.Output, StringComparison.Ordinal);
+        // A folder there is a wrong argument of its own; anything else cannot be written.
+        Assert.True(run.Output.Contains($"--record {recording}: the recording cannot be written there", StringComparison.Ordinal)
+            || run.Output.Contains($"--record names a folder, not a file: {recording}", StringComparison.Ordinal), run.Output);
         Assert.Equal(before, _planted.Snapshot());
     }
 

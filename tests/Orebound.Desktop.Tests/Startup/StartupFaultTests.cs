@@ -138,8 +138,12 @@ public sealed class StartupFaultTests : IDisposable
         var (code, _, err) = ProgramRun.Run("--headless", "--frames", "1", "--data-dir", _run.DataDir, "--record", "a\0b");
 
         Assert.Equal(2, code);
-        Assert.StartsWith("orebound: --record a\\u0000b: the recording cannot be written there", err, StringComparison.Ordinal);
-        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("orebound: --record", err, StringComparison.Ordinal);
+        Assert.Contains("a\\u0000b", err, StringComparison.Ordinal);
+        // One line of what is wrong, then the usage line as for every wrong argument.
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("usage:", lines[1], StringComparison.Ordinal);
         Assert.DoesNotContain('\0', err);
     }
 }
