@@ -74,6 +74,25 @@ public sealed class SaveDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_second_damaged_save_keeps_the_first_damaged_one_too()
+    {
+        var first = WithHeader(SavedGame(), h => h.Replace("\"position\":0", "\"position\":\"0\"", StringComparison.Ordinal));
+        File.WriteAllBytes(_t.DataFile("save.data"), first);
+        _t.Restart();
+        _t.Start(0, Level("L0", GuidA, GuidB));
+        _t.World.App.Pause();
+        var second = first[..10];
+        File.WriteAllBytes(_t.DataFile("save.data"), second);
+
+        _t.Restart();
+        _t.Start(0, Level("L0", GuidA, GuidB));
+        _t.World.App.Pause();
+
+        Assert.Equal(second, File.ReadAllBytes(_t.DataFile("save.data.bad")));
+        Assert.Equal(first, File.ReadAllBytes(_t.DataFile("save.data.1.bad")));
+    }
+
+    [Fact]
     public void A_saveable_that_throws_while_taking_its_record_ends_the_restore_there()
     {
         _t.Start(0, LevelWithCursor(GuidA, GuidC, GuidB));
