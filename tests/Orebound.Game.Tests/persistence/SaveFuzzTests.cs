@@ -97,11 +97,14 @@ public sealed class SaveFuzzTests : IDisposable
             }
             Assert.All(_f.Storage.ItemsCollection.Values, count => Assert.True(count >= 0));
 
-            // What this run holds comes back whole at the next start.
+            // What this run holds comes back whole at the next start, and is saved again as it was: a refused record
+            // is refused again and written on, never dropped.
+            var saved = File.ReadAllBytes(DataFile("save.data"));
             _f.Restart();
             AssertNoUnhandledFault();
-            Assert.False(SaysDamaged("SAVE SYSTEM"), "the game could not read back its own save");
             Assert.Equal(restored, State());
+            World.App.Pause();
+            Assert.Equal(saved, File.ReadAllBytes(DataFile("save.data")));
         });
     }
 
