@@ -4,12 +4,13 @@ using Orebound.Engine.Jobs;
 namespace Game.SaveLoadSystem;
 
 /// <summary>
-/// Writes saves off the main thread, one at a time. The records are taken on the main thread (a
-/// <see cref="SaveSnapshot"/>); encoding them and the disk writes run as a background job, so no frame waits on the
-/// disk. A save handed in while another is being written waits, and a newer one replaces a waiting one. The game sees
-/// a write end at a frame boundary (<see cref="Poll"/>), like any job, so a replay writes in the recorded frames.
-/// A pause and the quit wait for their write (<see cref="WriteNow"/>, <see cref="Finish"/>): on a phone the app may
-/// be frozen or ended right after. It is one of the world's systems, so a world that ends waits for its last write.
+/// Writes saves one at a time. The game's own saves go off the main thread: the records are taken on the main thread
+/// (a <see cref="SaveSnapshot"/>), encoding them and the disk writes run as a background job, so no frame waits on
+/// the disk. A save handed in while another is being written waits, and a newer one replaces a waiting one. The game
+/// sees a write end at a frame boundary (<see cref="Poll"/>), like any job, so a replay writes in the recorded frames.
+/// A pause and the quit write on the spot once the write under way has ended (<see cref="WriteNow"/>,
+/// <see cref="Finish"/>): on a phone the app may be frozen or ended right after, and no frame of play waits then. It
+/// is one of the world's systems, so a world that ends waits for its last write.
 /// </summary>
 internal sealed class SaveWriter : IWorldSystem, IDisposable
 {
@@ -62,13 +63,12 @@ internal sealed class SaveWriter : IWorldSystem, IDisposable
         }
     }
 
-    /// <summary>Writes <paramref name="snapshot"/> and waits until it is on disk; a save waiting is dropped, as older.</summary>
+    /// <summary>Writes <paramref name="snapshot"/> now, after the write under way; a save waiting is dropped, as older.</summary>
     public void WriteNow(SaveSnapshot snapshot)
     {
         WaitForWriting();
         _waiting = null;
-        Start(snapshot);
-        WaitForWriting();
+        Report(Write(snapshot).Run());
     }
 
     /// <summary>Waits for the write under way and writes the one waiting, if any: nothing handed in is left unwritten.</summary>
@@ -78,16 +78,17 @@ internal sealed class SaveWriter : IWorldSystem, IDisposable
         if (_waiting is { } next)
         {
             _waiting = null;
-            Start(next);
-            WaitForWriting();
+            Report(Write(next).Run());
         }
     }
 
     private void Start(SaveSnapshot snapshot)
     {
-        var write = new SaveWrite(snapshot, _world.Data, _world.Prefs);
+        var write = Write(snapshot);
         _writing = (_world.Jobs.Run(JobName, write.Run), write);
     }
+
+    private SaveWrite Write(SaveSnapshot snapshot) => new(snapshot, _world.Data, _world.Prefs);
 
     private void WaitForWriting()
     {
