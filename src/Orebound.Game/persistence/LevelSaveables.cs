@@ -22,12 +22,18 @@ internal sealed class LevelSaveables
     /// <summary>True when every level could be read: a GUID none of them has belongs to no saveable at all.</summary>
     public bool IsComplete { get; }
 
-    public static LevelSaveables Of(IReadOnlyList<ISceneSource> levels)
+    /// <param name="playing">The level being played, which is not read: its saveables are here to take their records.</param>
+    public static LevelSaveables Of(IReadOnlyList<ISceneSource> levels, int playing)
     {
         var complete = true;
         var found = new List<(Guid, Type, string)>();
-        foreach (var level in levels)
+        for (var i = 0; i < levels.Count; i++)
         {
+            var level = levels[i];
+            if (i == playing)
+            {
+                continue;
+            }
             if (level is not FileSceneSource file)
             {
                 complete = false;

@@ -253,6 +253,7 @@ public sealed class SaveManager : Component
                 World.Log.Warning($"SAVE SYSTEM: {candidate} has the same GUID {SaveableGuid.Format(guid)} as {byGuid[guid]}; only the first receives its record.");
             }
         }
+        var refused = new List<SaveBook.Entry>();
         foreach (var guid in _book.Guids())
         {
             var entry = _book.Find(guid)!;
@@ -265,23 +266,31 @@ public sealed class SaveManager : Component
             {
                 continue;
             }
-            Give(target, guid, entry, fromFile);
+            if (!Give(target, guid, entry, fromFile))
+            {
+                refused.Add(entry);
+            }
+        }
+        // A refused saveable keeps its scene-data state, as the other records left it (a bought level raises a
+        // limit whose own record was refused): its saved text goes on in every save until that state changes.
+        foreach (var entry in refused)
+        {
+            entry.HeldAgainst = RecordOf(entry.Owner!) ?? "";
         }
     }
 
-    private void Give(ISaveable target, Guid guid, SaveBook.Entry entry, bool fromFile)
+    private bool Give(ISaveable target, Guid guid, SaveBook.Entry entry, bool fromFile)
     {
         try
         {
             target.LoadData(entry.Text!);
             entry.Owner = target;
             entry.HeldAgainst = null;
+            return true;
         }
         catch (Exception e)
         {
-            // The saveable keeps its scene-data state; its saved text goes on in every save until that state changes.
             entry.Owner = target;
-            entry.HeldAgainst = RecordOf(target) ?? "";
             var which = $"record {entry.FileIndex} ({target}, {SaveableGuid.Format(guid)})";
             if (fromFile)
             {
@@ -294,6 +303,7 @@ public sealed class SaveManager : Component
                 World.Log.Error($"SAVE SYSTEM: {target} ({SaveableGuid.Format(guid)}) cannot take its record on entering '{World.Scenes.ActiveScene.Name}': {e.Message}. " +
                     "It keeps its scene-data state and its saved text is written on until it changes.");
             }
+            return false;
         }
     }
 
@@ -309,7 +319,7 @@ public sealed class SaveManager : Component
             {
                 continue;
             }
-            levels ??= LevelSaveables.Of(World.Scenes.SceneList);
+            levels ??= LevelSaveables.Of(World.Scenes.SceneList, World.Scenes.ActiveScene.BuildIndex);
             var path = World.Data.PathOf(SaveFileName);
             if (levels.TryFind(guid, out var kind, out var level))
             {

@@ -99,6 +99,26 @@ public sealed class RealPlaySaveTests : IDisposable
         Assert.Equal(spoiled.Length, SaveBytes().Length);
     }
 
+    public static TheoryData<string, string, string> RefusedHere => new()
+    {
+        // The bag's bought levels raise the limit again at the restore: that is no change of the refused record's own.
+        { "the carry limit with a misspelled key", "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5b10", "{\"_Limit\":96,\"PickedBeforeAddin\":64}" },
+        { "a bonus with its time in quotes", "77beca3c-db6a-4288-8746-5828349b7e18", "{\"timeRemain\":\"0\"}" },
+        { "a building before its first stage", "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d01", "{\"currentStageBuilding\":-1}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedHere))]
+    public void A_refused_record_of_the_level_played_costs_only_itself_and_goes_on_until_its_object_changes(string what, string id, string record)
+    {
+        var spoiled = With("level1", id, _ => record);
+
+        RealPlaySaves.StartOn(_t, spoiled, RealPlaySaves.Prefs("level1"));
+
+        Assert.True(Errors.Single().Contains(id, StringComparison.Ordinal), what);
+        Assert.Equal(spoiled, SaveBytes());
+    }
+
     [Fact]
     public void A_level_entered_again_shows_what_the_save_holds_for_it()
     {
