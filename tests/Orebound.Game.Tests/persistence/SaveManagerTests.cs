@@ -229,6 +229,34 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_saveable_that_never_ran_and_took_its_record_leaves_nothing_behind_when_its_scene_goes()
+    {
+        // A stage of a building not shown yet: its object is inactive, but it takes its record like the others.
+        var level = new Orebound.Engine.Scenes.CodeScene("L0", scene =>
+        {
+            var manager = new SceneObject("SaveManager");
+            manager.AddComponent<SaveManager>();
+            scene.Add(manager);
+            var stage = new SceneObject("Hidden stage");
+            stage.AddComponent(new CounterSaveable { ID = GuidA });
+            stage.SetActive(false);
+            scene.Add(stage);
+        });
+        _t.Start(0, Level("L0", GuidA), Level("L1"));
+        Saveable(_t.World, GuidA).Change(4, "hidden");
+        _t.World.App.Pause();
+        var w = _t.Restart();
+        _t.Start(0, level, Level("L1"));
+        Assert.Equal(4, Saveable(w, GuidA)._Data.count);
+
+        w.Scenes.LoadScene(1);
+
+        Assert.Empty(SaveManager.Instanse!.DirtyObjects);
+        w.App.Pause();
+        Assert.Equal("{\"count\":4,\"note\":\"hidden\"}", Assert.Single(SaveFileReader.Read(SaveBytes()).Entries).Record);
+    }
+
+    [Fact]
     public void A_saveable_of_a_scene_left_behind_keeps_saving_its_final_state()
     {
         _t.Start(0, Level("L0", GuidA), Level("L1", GuidB));
