@@ -138,6 +138,53 @@ public sealed class FileSceneSource : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Every text the scene's data writes into a component field named <paramref name="field"/>, with the component's
+    /// type: on its objects, their children and the parts of placed templates it changes, and in the templates it
+    /// places (each once). Nothing is built and nothing runs, so a level can be known without loading it. Throws
+    /// <see cref="ContentException"/> when the file cannot be read.
+    /// </summary>
+    public IReadOnlyList<ComponentFieldText> FieldTexts(string field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var errors = new ContentErrors();
+        var entry = Read(errors);
+        errors.ThrowIfAny();
+        var found = new List<ComponentFieldText>();
+        var templates = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var obj in entry!.Objects)
+        {
+            CollectFieldTexts(obj, field, found, templates);
+        }
+        return found;
+    }
+
+    private void CollectFieldTexts(ObjectEntry obj, string field, List<ComponentFieldText> found, HashSet<string> templates)
+    {
+        foreach (var component in obj.Components)
+        {
+            foreach (var value in component.Fields)
+            {
+                if (component.Type != null && value.Slot.Name == field && value.Value.Type == Newtonsoft.Json.Linq.JTokenType.String)
+                {
+                    found.Add(new ComponentFieldText(component.Type, (string)value.Value!));
+                }
+            }
+        }
+        foreach (var child in obj.Children)
+        {
+            CollectFieldTexts(child, field, found, templates);
+        }
+        foreach (var part in obj.Overrides)
+        {
+            CollectFieldTexts(part, field, found, templates);
+        }
+        if (obj.Template != null && templates.Add(obj.Template) && _scope.Templates.EntryOf(obj.Template) is { } template)
+        {
+            CollectFieldTexts(template.Root, field, found, templates);
+        }
+    }
+
     internal SceneEntry? Read(ContentErrors errors)
     {
         var token = ContentLibrary.ParseFile(FilePath, File, errors);

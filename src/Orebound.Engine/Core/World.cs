@@ -54,7 +54,10 @@ public sealed class World : IDisposable
     private readonly List<Component> _pendingComponentDestroy = new();
     private bool _disposed;
 
-    /// <summary>Raised just before a component's on-destruction step, while its state is still intact.</summary>
+    /// <summary>
+    /// Raised just before a component is destroyed (before its on-destruction step, if it ever ran), while its state is
+    /// still intact; also for a component of an object that was never active.
+    /// </summary>
     public event Action<Component>? ComponentDestroying;
 
     public World(WorldOptions? options = null)

@@ -48,6 +48,15 @@ public sealed class GameLog : IDisposable
     public void Write(LogLevel level, string message)
     {
         message = Printable.EscapeLine(message);
+        // The save's background writer may say something beside the main thread: one line at a time.
+        lock (_entries)
+        {
+            WriteLine(level, message);
+        }
+    }
+
+    private void WriteLine(LogLevel level, string message)
+    {
         if (_entries.Count >= MaxKeptEntries)
         {
             _entries.RemoveRange(0, MaxKeptEntries / 2);

@@ -93,8 +93,14 @@ public sealed class DataDirectory
 
     public void WriteAllText(string name, string text) => WriteAllBytes(name, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Moves a file aside under another name of the directory, replacing an older one there.</summary>
-    public void MoveAside(string name, string asideName) => File.Move(PathOf(name), PathOf(asideName), overwrite: true);
+    /// <summary>
+    /// Moves a file aside under another name of the directory; older files kept there before are kept numbered
+    /// ("save.data.1.bad", …), a few at most (<see cref="AsideCopies"/>).
+    /// </summary>
+    public void MoveAside(string name, string asideName) => AsideCopies.Keep(PathOf(name), PathOf(asideName));
+
+    /// <summary>The name of the <paramref name="n"/>th older file kept aside under <paramref name="asideName"/> (0: the newest, that name itself).</summary>
+    public static string AsideName(string asideName, int n) => AsideCopies.Numbered(asideName, n);
 
     public void Delete(string name)
     {

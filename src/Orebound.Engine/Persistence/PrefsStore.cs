@@ -8,7 +8,8 @@ namespace Orebound.Engine.Persistence;
 /// memory and reach the file on <see cref="Flush"/>, and then a copy of it, "prefs.last-good.json". The file is
 /// read key by key (<see cref="PrefsFile"/>): a bad value loses only its own key, and any key it lost is taken
 /// from the copy. A file that was not read whole is kept as "prefs.json.bad" before anything replaces it, so
-/// nothing in it is lost.
+/// nothing in it is lost. The save's background writer flushes the store beside the main thread's reads and
+/// writes: the values are guarded, and one flush at a time writes the file.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -21,6 +22,7 @@ public sealed class PrefsStore
     private readonly DataDirectory _data;
     private readonly GameLog _log;
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Lock _flushing = new();
 
     public PrefsStore(DataDirectory data, GameLog log)
     {
@@ -29,39 +31,72 @@ public sealed class PrefsStore
         Read();
     }
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        lock (_values)
+        {
+            _values[key] = value;
+        }
+    }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_values)
+        {
+            return _values.TryGetValue(key, out var v) ? v : defaultValue;
+        }
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_values)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
 
     /// <summary>The keys of the last good copy as this run found it at its start (none without a whole copy).</summary>
     public IReadOnlyDictionary<string, int> LastGood { get; private set; } = new Dictionary<string, int>();
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        lock (_values)
+        {
+            _values.Remove(key);
+        }
+    }
 
-    /// <summary>Writes the store to its file, then the same bytes to its last good copy.</summary>
+    /// <summary>
+    /// Writes the store to its file, then the same bytes to its last good copy: the values as they are when the write
+    /// begins, one flush at a time.
+    /// </summary>
     public void Flush()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        lock (_flushing)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in _values)
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                writer.WriteNumber(key, value);
+                writer.WriteStartObject();
+                lock (_values)
+                {
+                    foreach (var (key, value) in _values)
+                    {
+                        writer.WriteNumber(key, value);
+                    }
+                }
+                writer.WriteEndObject();
             }
-            writer.WriteEndObject();
-        }
-        _data.WriteAllBytes(FileName, buffer.WrittenSpan);
-        try
-        {
-            _data.WriteAllBytes(LastGoodFileName, buffer.WrittenSpan);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The settings themselves are written; the run still ends saying a file could not be.
-            _log.Warning($"The last good copy of the settings {_data.PathOf(LastGoodFileName)} could not be written: {e.Message}");
+            _data.WriteAllBytes(FileName, buffer.WrittenSpan);
+            try
+            {
+                _data.WriteAllBytes(LastGoodFileName, buffer.WrittenSpan);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The settings themselves are written; the run still ends saying a file could not be.
+                _log.Warning($"The last good copy of the settings {_data.PathOf(LastGoodFileName)} could not be written: {e.Message}");
+            }
         }
     }
 

@@ -39,10 +39,43 @@ public sealed class DataDirectoryTests : TestWorld
         Data.MoveAside("save.data", "save.data.bad");
         Assert.False(Data.Exists("save.data"));
         Assert.Equal("old", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("older", Data.ReadAllText("save.data.1.bad"));
 
         Data.Delete("save.data.bad");
         Data.Delete("never.there");
         Assert.False(Data.Exists("save.data.bad"));
+    }
+
+    [Fact]
+    public void Files_moved_aside_one_after_another_are_all_kept_a_few_at_most_the_oldest_going_first()
+    {
+        for (var i = 1; i <= 7; i++)
+        {
+            Data.WriteAllText("save.data", $"damaged {i}");
+            Data.MoveAside("save.data", "save.data.bad");
+        }
+
+        Assert.Equal("damaged 7", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("damaged 6", Data.ReadAllText("save.data.1.bad"));
+        Assert.Equal("damaged 3", Data.ReadAllText("save.data.4.bad"));
+        Assert.Equal(5, Directory.GetFiles(DataRoot, "save.data*").Length);
+        Assert.Equal("prefs.json.2.bad", DataDirectory.AsideName("prefs.json.bad", 2));
+    }
+
+    [Fact]
+    public void The_same_damaged_file_again_does_not_push_the_older_copies_out()
+    {
+        Data.WriteAllText("save.data", "first damage");
+        Data.MoveAside("save.data", "save.data.bad");
+        Data.WriteAllText("save.data", "second damage");
+        Data.MoveAside("save.data", "save.data.bad");
+
+        Data.WriteAllText("save.data", "second damage");
+        Data.MoveAside("save.data", "save.data.bad");
+
+        Assert.Equal("second damage", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("first damage", Data.ReadAllText("save.data.1.bad"));
+        Assert.False(Data.Exists("save.data.2.bad"));
     }
 
     [Theory]

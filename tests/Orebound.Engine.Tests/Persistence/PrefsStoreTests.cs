@@ -195,6 +195,18 @@ public sealed class PrefsStoreTests : TestWorld
     }
 
     [Fact]
+    public void A_second_damaged_file_keeps_the_first_one_too()
+    {
+        File.WriteAllText(PrefsPath, "{\"Scene\":\"first\"}");
+        Restart();
+        File.WriteAllText(PrefsPath, "{\"Scene\":\"second\"}");
+        Restart();
+
+        Assert.Equal("{\"Scene\":\"second\"}", File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("{\"Scene\":\"first\"}", File.ReadAllText(Path.Combine(DataRoot, "prefs.json.1.bad")));
+    }
+
+    [Fact]
     public void A_file_with_a_byte_order_mark_is_read_as_written()
     {
         File.WriteAllBytes(PrefsPath, Concat("\uFEFF"u8, "{ \"Scene\": 2 }"u8));
