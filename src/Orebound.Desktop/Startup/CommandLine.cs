@@ -49,7 +49,7 @@ public sealed record CommandLine
         "  0  the run ended normally (--check-content: the content is clean)\n" +
         "  1  the content has a fault, no content folder was found, or a recording cannot be replayed\n" +
         "  2  wrong arguments\n" +
-        "  3  no window could be opened (no display)\n" +
+        "  3  no window could be opened (no display), or the display went away under the window\n" +
         "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file\n" +
         "  5  the autopilot gave up: a level was not finished within its bound of game time\n" +
         "  6  the game is already running with this data folder (one game at a time per folder)";
