@@ -119,6 +119,8 @@ public sealed class SaveManager : Component
             Log("NEW GAME");
             isGameStart = false;
             _saveFileRead = true; // there is none to keep
+            // Nothing yet: a game left as it started has nothing to save.
+            _lastSaved = new SaveSnapshot(Array.Empty<(Guid, string)>(), World.Scenes.ActiveScene.BuildIndex, keepDamagedAside: false);
             return;
         }
         var active = World.Scenes.ActiveScene.BuildIndex;

@@ -105,6 +105,15 @@ public sealed class AutosaveTests : IDisposable
     }
 
     [Fact]
+    public void A_new_game_where_nothing_happens_writes_nothing()
+    {
+        World.RunFrames(130, Frame); // more than 30 s
+
+        Assert.Equal(0, Saves());
+        Assert.False(File.Exists(DataFile("save.data")));
+    }
+
+    [Fact]
     public void No_frame_waits_for_the_disk_and_a_newer_save_replaces_one_waiting()
     {
         var machine = new Orebound.Testing.HeldJobs();
