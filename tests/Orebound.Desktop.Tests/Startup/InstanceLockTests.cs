@@ -1,3 +1,4 @@
+using Orebound.Desktop.Tests.Window;
 using Orebound.Engine.Persistence;
 using Xunit;
 
@@ -12,10 +13,10 @@ public sealed class InstanceLockTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private RunningProgram StartLongGame()
+    private GameProcess StartLongGame()
     {
-        var game = RunningProgram.Start("--headless", "--frames", "2000000000", "--data-dir", _run.DataDir);
-        Assert.True(game.WaitForLine("GAME START", StartBound), game.Output);
+        var game = GameProcess.StartHeadless("--headless", "--frames", "2000000000", "--data-dir", _run.DataDir);
+        Assert.True(game.TryWaitForLine("GAME START", StartBound), game.Output);
         return game;
     }
 
@@ -31,7 +32,7 @@ public sealed class InstanceLockTests : IDisposable
         Assert.Single(lines);
         Assert.Contains($"the game is already running with the data folder {_run.DataDir}", lines[0], StringComparison.Ordinal);
         Assert.Empty(output);
-        Assert.Equal(0, first.Signal("TERM"));
+        Assert.Equal(0, first.SignalAndWait("TERM"));
         Assert.Contains("CURRENT SCENE INDEX: 0", first.Output, StringComparison.Ordinal);
         Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "2", "--data-dir", _run.DataDir).Code);
     }
@@ -42,7 +43,7 @@ public sealed class InstanceLockTests : IDisposable
         var first = StartLongGame();
         using (first)
         {
-            Assert.Equal(128 + 9, first.Signal("KILL"));
+            Assert.Equal(128 + 9, first.SignalAndWait("KILL"));
         }
         var leftover = Path.Combine(_run.DataDir, "save.data." + new string('c', 32) + ".tmp");
         File.WriteAllText(leftover, "half a save of the killed game");
@@ -58,9 +59,9 @@ public sealed class InstanceLockTests : IDisposable
     public void Games_started_together_on_one_folder_run_one_at_a_time_and_none_fails_to_save()
     {
         Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "2", "--data-dir", _run.DataDir).Code);
-        var games = Enumerable.Range(0, 12).Select(_ => RunningProgram.Start("--headless", "--frames", "30", "--data-dir", _run.DataDir)).ToList();
+        var games = Enumerable.Range(0, 12).Select(_ => GameProcess.StartHeadless("--headless", "--frames", "30", "--data-dir", _run.DataDir)).ToList();
 
-        var codes = games.Select(g => (Code: g.Signal("CONT"), g.Output)).ToList();
+        var codes = games.Select(g => (Code: g.SignalAndWait("CONT"), g.Output)).ToList();
         games.ForEach(g => g.Dispose());
 
         Assert.All(codes, c => Assert.True(c.Code is 0 or 6, $"exit {c.Code}\n{c.Output}"));
