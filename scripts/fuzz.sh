@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The long fuzzing check: 10,000 generated cases of every fuzzer (the save file, the settings, every content format,
-# the command line) instead of the few hundred the test command runs. Each case is seeded by its number, so a
-# failure names the case and OREBOUND_FUZZ_CASE=N reruns it alone.
+# the command line, recordings, the mine generator, files planted among the data folder's) instead of the few
+# hundred the test command runs. Each case is seeded by its number, so a failure names the case and
+# OREBOUND_FUZZ_CASE=N reruns it alone.
 #   scripts/fuzz.sh            10,000 cases each
 #   scripts/fuzz.sh 50000      another count
 set -euo pipefail

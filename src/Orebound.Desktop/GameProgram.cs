@@ -11,8 +11,9 @@ namespace Orebound.Desktop;
 
 /// <summary>
 /// The program's entry: reads the command line, finds and checks the content, and runs the game in a window or
-/// headless. Nothing touches the data directory before the content and the first scene are known to be good, so
-/// a program that cannot start leaves the player's files as they are.
+/// headless. Nothing touches the data directory before the content, the first scene and the scene the save
+/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; then
+/// the folder's lock makes this the one game playing there.
 /// </summary>
 public static class GameProgram
 {
@@ -70,6 +71,10 @@ public static class GameProgram
             return ExitCodes.ContentFault;
         }
         var first = options.Scene ?? 0;
+        if (!recording.UseContent(contentDir, first, library.Scenes.Count, error))
+        {
+            return ExitCodes.ContentFault;
+        }
         if (first >= library.Scenes.Count)
         {
             error.WriteLine($"orebound: --scene {first} is not in the scene list ({library.Scenes.Count} scenes)");
@@ -81,20 +86,28 @@ public static class GameProgram
             ReportSceneFaults(library.Scenes[first], sceneFaults, error);
             return ExitCodes.ContentFault;
         }
-        if (!recording.UseContent(contentDir, first, error))
-        {
-            return ExitCodes.ContentFault;
-        }
 
         var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        var savedSceneFault = SavedSceneCheck.Run(library, first, dataRoot, error);
+        if (savedSceneFault != ExitCodes.Ok)
+        {
+            return savedSceneFault;
+        }
         var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
         if (!writable)
         {
             error.WriteLine($"orebound: the data directory {Path.GetFullPath(dataRoot)} cannot be written ({whyNot}); " +
                 $"the game runs, but this run's progress is not saved (exit code {ExitCodes.NotWritten}).");
         }
+        // A folder nothing can be written to needs no lock: no game can overwrite another's files there.
+        var lockRefused = ExitCodes.Ok;
+        using var held = writable ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
+        if (lockRefused != ExitCodes.Ok)
+        {
+            return lockRefused;
+        }
 
-        using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true });
+        using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
@@ -148,6 +161,7 @@ public static class GameProgram
                 ScreenshotPath = options.Screenshot,
                 ShowFps = options.ShowFps,
                 Pointers = autopilot,
+                Error = error,
             }));
         var host = new GameHost(world, platform, new HostOptions
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orebound.Engine.Diagnostics;
 using Orebound.Tools.Mines;
 
 namespace Orebound.Tools;
@@ -33,7 +34,7 @@ internal sealed class ConsoleProgress
             return;
         }
         _shown = step;
-        var line = string.Create(CultureInfo.InvariantCulture, $"mine '{mine}': {step}% ({done:N0} of {total:N0} cells)");
+        var line = string.Create(CultureInfo.InvariantCulture, $"mine '{Printable.Escape(mine)}': {step}% ({done:N0} of {total:N0} cells)");
         if (_interactive)
         {
             _out.Write("\r" + line + (done >= total ? Environment.NewLine : ""));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Orebound.Engine.Content;
+using Orebound.Engine.Diagnostics;
 using Orebound.Tools.Mines;
 
 namespace Orebound.Tools;
@@ -61,9 +62,10 @@ internal static class GenerateMineCommand
         }
         catch (ContentException e)
         {
+            // A fault may echo names from the command line or the file: each stays one line that reads as it is.
             foreach (var fault in e.Errors)
             {
-                error.WriteLine(fault);
+                error.WriteLine(Printable.EscapeLine(fault.ToString()));
             }
             return ExitCodes.Faults;
         }
@@ -77,15 +79,15 @@ internal static class GenerateMineCommand
             MineFileOutcome.Unchanged => "unchanged (the blocks were already these)",
             _ => "not written (--dry-run)",
         };
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{report.File}: {outcome}, seed {request.Seed}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Printable.Escape(report.File)}: {outcome}, seed {request.Seed}"));
         return ExitCodes.Done;
     }
 
     private static string Summary(string name, MineLayout layout)
     {
         var grid = layout.Settings.Grid;
-        var kinds = string.Join(", ", layout.CountsByTemplate().Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Template} {c.Count:N0}")));
-        var blocks = FormattableString.Invariant($"mine '{name}': {layout.Blocks.Count:N0} blocks in {grid.SizeX} x {grid.SizeY} x {grid.SizeZ} cells");
+        var kinds = string.Join(", ", layout.CountsByTemplate().Select(c => string.Create(CultureInfo.InvariantCulture, $"{Printable.Escape(c.Template)} {c.Count:N0}")));
+        var blocks = FormattableString.Invariant($"mine '{Printable.Escape(name)}': {layout.Blocks.Count:N0} blocks in {grid.SizeX} x {grid.SizeY} x {grid.SizeZ} cells");
         var empty = FormattableString.Invariant($"{layout.MaskedOut:N0} cells left empty by the mask, {layout.KeptClear:N0} kept clear by IgnoreMask");
         return kinds.Length > 0 ? $"{blocks} ({kinds}); {empty}" : $"{blocks}; {empty}";
     }

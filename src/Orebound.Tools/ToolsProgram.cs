@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Orebound.Engine.Diagnostics;
 
 namespace Orebound.Tools;
 
@@ -19,7 +20,7 @@ public static class ToolsProgram
         {
             foreach (var fault in parsed.Errors)
             {
-                error.WriteLine($"orebound-tools: {fault.Message}");
+                error.WriteLine(Printable.EscapeLine($"orebound-tools: {fault.Message}"));
             }
             error.WriteLine($"usage: orebound-tools {GenerateMineCommand.Name} SCENE [--content DIR] [--seed N] [--mine NAME] [--dry-run]; --help for more");
             return ExitCodes.Usage;

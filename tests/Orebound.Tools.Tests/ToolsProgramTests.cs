@@ -98,6 +98,24 @@ public sealed class ToolsProgramTests : IDisposable
         Assert.Contains("no mine on an object named 'North'; the scene's mines: 'Mine'", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("generate-mine", "SCENE", "--mine", "North\n[Error] forged", "no mine on an object named 'North\\n[Error] forged'")]
+    [InlineData("generate-mine", "SCENE", "--mine", "\u202eNorth", "no mine on an object named '\\u202ENorth'")]
+    [InlineData("generate-mine", "Ca\nve", "", "", "no scene named 'Ca\\nve' in")]
+    [InlineData("generate-mine", "SCENE", "--sed\u202e", "3", "--sed\\u202E")]
+    public void Text_from_the_command_line_is_echoed_escaped_on_a_line_of_its_own(string command, string scene, string option, string value, string message)
+    {
+        _folder.WithMine(SmallMine);
+        string[] args = [command, scene == "SCENE" ? _folder.ScenePath : scene, "--content", _folder.Root, .. option.Length > 0 ? new[] { option, value } : []];
+
+        var (exit, _, error) = _folder.Run(args);
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.All(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.DoesNotContain("\u202e", line, StringComparison.Ordinal));
+        Assert.DoesNotContain("\n[Error]", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_program_itself_runs_from_its_assembly_with_the_same_exit_codes()
     {

@@ -81,7 +81,7 @@ internal sealed class LevelClock
         {
             return null;
         }
-        return $"level '{Scene?.Name}' took longer than {_settings.BoundSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s";
+        return $"level '{Scene?.Name}' took longer than {_settings.BoundText} s";
     }
 
     /// <summary>The level being played and its game time so far, or null.</summary>

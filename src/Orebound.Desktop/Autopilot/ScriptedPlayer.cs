@@ -120,7 +120,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         if (_clock.Overdue(world, now) is { } overdue)
         {
             world.Log.Error($"autopilot: gave up: level '{_clock.Scene?.Name}' was not finished within its bound of " +
-                $"{_settings.BoundSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s of game time " +
+                $"{_settings.BoundText} s of game time " +
                 $"({(now - _clock.Start).ToString("F1", CultureInfo.InvariantCulture)} s played); it was {GoalWords.Of(_pilot.Goal, _level!)}");
             GiveUp(overdue);
             return;

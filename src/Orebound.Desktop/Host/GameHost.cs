@@ -61,8 +61,7 @@ internal sealed class GameHost
     {
         if (!_platform.Open(_world, out var problem))
         {
-            _world.Log.Error($"No window could be opened: {problem}.");
-            error.WriteLine($"orebound: {problem}");
+            ReportNotOpened(_world, error, problem);
             return false;
         }
         UpdateScreen();
@@ -73,6 +72,13 @@ internal sealed class GameHost
         // itself when its countdown ends as it does in a run nobody watches.
         KelvaneManager.instance.Settings.AutoClose = !_platform.IsWatched;
         return true;
+    }
+
+    /// <summary>Says in the log and on <paramref name="error"/> why the platform could not be opened.</summary>
+    public static void ReportNotOpened(World world, TextWriter error, string problem)
+    {
+        world.Log.Error($"No window could be opened: {problem}.");
+        error.WriteLine($"orebound: {problem}");
     }
 
     /// <summary>Runs frames until the platform closes, a stop is asked for or the frame limit is reached; returns why it stopped.</summary>

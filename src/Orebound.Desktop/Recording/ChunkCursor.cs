@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Orebound.Engine.Diagnostics;
 
 namespace Orebound.Desktop.Recording;
 
@@ -78,6 +79,19 @@ internal ref struct ChunkCursor(string path, ReadOnlySpan<byte> bytes, int baseO
             _at = start;
             throw Fault($"{field}: expected UTF-8 text");
         }
+    }
+
+    /// <summary>Text the program itself made (a job's name, why a run ended): one line, nothing that would need escaping in a message or the log.</summary>
+    public string PlainText(string field)
+    {
+        var start = _at;
+        var text = Text(field);
+        if (Printable.Escape(text, int.MaxValue) != text)
+        {
+            _at = start;
+            throw Fault($"{field}: expected one line of plain text (no control characters)");
+        }
+        return text;
     }
 
     private readonly void Need(int count, string field)

@@ -8,6 +8,10 @@ namespace Orebound.Desktop.Recording;
 /// <summary>Turns frame chunks into frames, carrying the screen and the window's state from frame to frame.</summary>
 internal sealed class FrameDecoder(string path)
 {
+    /// <summary>The fewest and most pixels a side of the screen has in a recording.</summary>
+    public const int LeastScreenSide = 1;
+    public const int MostScreenSide = 65535;
+
     private readonly List<RecordedFrame> _frames = new();
     private readonly List<RecordedInput> _events = new();
     private readonly List<JobCompletion> _jobs = new();
@@ -19,15 +23,12 @@ internal sealed class FrameDecoder(string path)
 
     public int Count => _frames.Count;
 
+    /// <summary>The frames that follow <paramref name="setup"/>, whose screen has been checked.</summary>
     public void Start(RunSetup setup)
     {
         _setup = setup;
         _width = setup.ScreenWidth;
         _height = setup.ScreenHeight;
-        if (!ScreenSide(_width) || !ScreenSide(_height))
-        {
-            throw new RecordingException($"{path}: setup: fields 'screenWidth', 'screenHeight': expected a screen of 1 to 65535 pixels a side, not {_width} x {_height}");
-        }
     }
 
     public void Decode(ReadOnlyMemory<byte> payload, int baseOffset)
@@ -47,6 +48,10 @@ internal sealed class FrameDecoder(string path)
     private void DecodeFrame(ref ChunkCursor read)
     {
         var frame = _frames.Count;
+        if (frame >= RecordingFormat.MostFrames)
+        {
+            throw read.Fault($"frame {frame}: more frames than a recording holds (at most {RecordingFormat.MostFrames:N0})");
+        }
         var flags = read.Byte($"frame {frame}: flags");
         if ((flags & ~RecordingFormat.AllFlags) != 0)
         {
@@ -66,8 +71,8 @@ internal sealed class FrameDecoder(string path)
         }
         if ((flags & RecordingFormat.Screen) != 0)
         {
-            _width = read.Count($"frame {frame}: screen width", 65535);
-            _height = read.Count($"frame {frame}: screen height", 65535);
+            _width = read.Count($"frame {frame}: screen width", MostScreenSide);
+            _height = read.Count($"frame {frame}: screen height", MostScreenSide);
             if (!ScreenSide(_width) || !ScreenSide(_height))
             {
                 throw read.Fault($"frame {frame}: screen {_width} x {_height}: expected 1 to 65535 pixels a side");
@@ -108,6 +113,10 @@ internal sealed class FrameDecoder(string path)
     {
         // An event takes 2 bytes at least (a key): a count beyond what is left is damage, not a busy frame.
         var count = read.Count($"frame {frame}: input events", read.Left / 2);
+        if (count > RecordingFormat.MostEvents - _events.Count)
+        {
+            throw read.Fault($"frame {frame}: input events: {count:N0}: more than a recording holds (at most {RecordingFormat.MostEvents:N0} in all)");
+        }
         for (var i = 0; i < count; i++)
         {
             var field = $"frame {frame}, input event {i}";
@@ -141,6 +150,10 @@ internal sealed class FrameDecoder(string path)
     private void DecodeJobs(ref ChunkCursor read, int frame)
     {
         var count = read.Count($"frame {frame}: background jobs", read.Left / 2);
+        if (count > RecordingFormat.MostJobs - _jobs.Count)
+        {
+            throw read.Fault($"frame {frame}: background jobs: {count:N0}: more than a recording holds (at most {RecordingFormat.MostJobs:N0} in all)");
+        }
         for (var i = 0; i < count; i++)
         {
             var field = $"frame {frame}, background job {i}";
@@ -149,7 +162,7 @@ internal sealed class FrameDecoder(string path)
             {
                 throw read.Fault($"{field}: number {id}: expected 1 or more");
             }
-            var name = read.Text($"{field}: name");
+            var name = read.PlainText($"{field}: name");
             _jobs.Add(new JobCompletion(_setup.FirstFrame + frame, id, name));
         }
     }
@@ -162,7 +175,7 @@ internal sealed class FrameDecoder(string path)
         {
             throw read.Fault($"end chunk: {frames} frames: expected {_frames.Count}, the frames the recording holds");
         }
-        var reason = read.Text("end chunk: why the run ended");
+        var reason = read.PlainText("end chunk: why the run ended");
         if (!read.AtEnd)
         {
             throw read.Fault("end chunk: bytes after the reason: expected the chunk to end there");
@@ -170,9 +183,9 @@ internal sealed class FrameDecoder(string path)
         return reason;
     }
 
-    public RecordedRun Finish(string endReason)
-        => new(path, _setup, _frames.ToArray(), _events.ToArray(), _jobs.ToArray(), endReason);
+    public RecordedRun Finish(string endReason, int setupOffset)
+        => new(path, _setup, _frames.ToArray(), _events.ToArray(), _jobs.ToArray(), endReason, setupOffset);
 
-    private static bool ScreenSide(int pixels) => pixels is >= 1 and <= 65535;
+    private static bool ScreenSide(int pixels) => pixels is >= LeastScreenSide and <= MostScreenSide;
 }
 

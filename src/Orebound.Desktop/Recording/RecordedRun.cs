@@ -6,9 +6,10 @@ namespace Orebound.Desktop.Recording;
 /// <summary>A recording read whole: where the run started, its frames with their pointer events, the background jobs' completions, and how it ended.</summary>
 internal sealed class RecordedRun
 {
-    public RecordedRun(string path, RunSetup setup, RecordedFrame[] frames, RecordedInput[] events, JobCompletion[] jobs, string endReason)
+    public RecordedRun(string path, RunSetup setup, RecordedFrame[] frames, RecordedInput[] events, JobCompletion[] jobs, string endReason, int setupOffset = 0)
     {
         Path = path;
+        SetupOffset = setupOffset;
         Setup = setup;
         Frames = frames;
         Events = events;
@@ -19,6 +20,9 @@ internal sealed class RecordedRun
     public string Path { get; }
 
     public RunSetup Setup { get; }
+
+    /// <summary>Where the setup's text starts in the file, for a message about a field that does not fit the content.</summary>
+    public int SetupOffset { get; }
 
     public RecordedFrame[] Frames { get; }
 

@@ -1,3 +1,5 @@
+using Orebound.Engine.Diagnostics;
+
 namespace Orebound.Desktop.Recording;
 
 /// <summary>A recording that cannot be replayed: damaged, cut short, foreign or of another format version. The message says where and what.</summary>
@@ -15,5 +17,5 @@ internal sealed class RecordingException : Exception
 
     /// <summary>"FILE, offset N: what is wrong", the one line a damaged recording gets.</summary>
     public static RecordingException At(string path, long offset, string problem)
-        => new($"{path}, offset {offset}: {problem}");
+        => new($"{Printable.Escape(path)}, offset {offset}: {problem}");
 }

@@ -10,12 +10,23 @@ namespace Orebound.Desktop.Recording;
 internal sealed class RecordingFile : IDisposable
 {
     private readonly FileStream _stream;
+    private readonly bool _made;
 
-    /// <summary>Makes (or empties) the file at <paramref name="path"/>; throws when it cannot be written there.</summary>
+    /// <summary>
+    /// Opens the file at <paramref name="path"/>, making it if need be, and leaves what it holds until the preamble
+    /// goes down; throws when it cannot be written there, and when a link, a pipe or anything but a plain file or a
+    /// character device stands there (nothing is written through it, nothing waits on it).
+    /// </summary>
     public RecordingFile(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        _stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        _made = !File.Exists(Path);
+        _stream = Orebound.Engine.Persistence.PlainFile.OpenToWrite(Path, characterDevice: true);
+        if (!_stream.CanSeek)
+        {
+            _stream.Dispose();
+            throw new IOException("it is a terminal, not a file");
+        }
     }
 
     public string Path { get; }
@@ -28,6 +39,11 @@ internal sealed class RecordingFile : IDisposable
         Span<byte> preamble = stackalloc byte[RecordingFormat.PreambleLength];
         RecordingFormat.Magic.CopyTo(preamble);
         BinaryPrimitives.WriteUInt16LittleEndian(preamble[8..], RecordingFormat.Version);
+        // An older recording under this name goes now, when this one begins.
+        if (_stream.Length > 0)
+        {
+            _stream.SetLength(0);
+        }
         _stream.Write(preamble);
     }
 
@@ -55,11 +71,14 @@ internal sealed class RecordingFile : IDisposable
         _stream.Dispose();
     }
 
-    /// <summary>Nothing worth keeping was written: the file goes.</summary>
+    /// <summary>Nothing was written: a file made for this recording goes, one that was there stays as it was.</summary>
     public void Discard()
     {
         _stream.Dispose();
-        File.Delete(Path);
+        if (_made)
+        {
+            File.Delete(Path);
+        }
     }
 
     public void Dispose() => _stream.Dispose();

@@ -60,6 +60,18 @@ internal static class RecordingFormat
     /// <summary>The longest chunk a reader accepts; anything longer is damage, not a recording.</summary>
     public const int MaxChunkLength = 64 * 1024 * 1024;
 
+    /// <summary>The largest recording a replay reads (a setup of the data folder's files, then hours of play); a larger file is refused unread.</summary>
+    public const long MostFileBytes = 128L * 1024 * 1024;
+
+    /// <summary>The most frames a recording holds: 46 hours at 60 frames a second. A run that plays longer stops recording there.</summary>
+    public const int MostFrames = 10_000_000;
+
+    /// <summary>The most input events a recording holds, all its frames together; a run that passes it stops recording there.</summary>
+    public const int MostEvents = 10_000_000;
+
+    /// <summary>The most background jobs a recording sees done, all its frames together (a run sees a few a level).</summary>
+    public const int MostJobs = 1_000_000;
+
     /// <summary>The usual ending of a recording's file name.</summary>
     public const string Extension = ".obrec";
 }

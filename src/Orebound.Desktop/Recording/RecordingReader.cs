@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
+using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Recording;
 
@@ -15,11 +17,16 @@ internal static class RecordingReader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Within a bound, and never a pipe or a device: those report no length and are not opened.
+            bytes = BoundedFile.ReadAll(path, RecordingFormat.MostFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new RecordingException($"{path}: the recording cannot be read: {e.Message}", e);
+            throw new RecordingException($"{Printable.Escape(path)}: the recording cannot be read: {e.Message}", e);
+        }
+        if (bytes.Length == 0)
+        {
+            throw RecordingException.At(path, 0, "not an Orebound recording: the file is empty, or a pipe or a device, which are not read");
         }
         return Read(path, bytes);
     }
@@ -38,6 +45,7 @@ internal static class RecordingReader
 
         var frames = new FrameDecoder(path);
         RunSetup? setup = null;
+        var setupOffset = 0;
         string? endReason = null;
         var offset = RecordingFormat.PreambleLength;
         while (offset < bytes.Length)
@@ -55,7 +63,8 @@ internal static class RecordingReader
             switch (kind)
             {
                 case RecordingFormat.SetupChunk when setup == null:
-                    setup = RunSetupJson.Read(payload.Span, problem => RecordingException.At(path, payloadOffset, problem));
+                    setup = RunSetupJson.Read(payload.Span, (at, problem) => RecordingException.At(path, payloadOffset + at, problem));
+                    setupOffset = payloadOffset;
                     frames.Start(setup);
                     break;
                 case RecordingFormat.SetupChunk:
@@ -79,7 +88,7 @@ internal static class RecordingReader
         {
             throw RecordingException.At(path, offset, $"no end chunk: the recording was cut off after {frames.Count} frames (the run did not end cleanly)");
         }
-        return frames.Finish(endReason);
+        return frames.Finish(endReason, setupOffset);
     }
 
     private static (byte Kind, ReadOnlyMemory<byte> Payload) NextChunk(string path, byte[] bytes, int offset)

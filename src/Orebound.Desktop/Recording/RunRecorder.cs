@@ -16,6 +16,9 @@ namespace Orebound.Desktop.Recording;
 /// </summary>
 internal sealed class RunRecorder : IDisposable
 {
+    /// <summary>Why a recording that reached the most a replay reads ended.</summary>
+    public const string FullReason = "the recording is full";
+
     private readonly RecordingFile _file;
     private readonly ChunkBuffer _chunk;
     private readonly List<RecordedInput> _events = new(64);
@@ -31,6 +34,8 @@ internal sealed class RunRecorder : IDisposable
     private float _frameTime;
     private bool _ended;
     private string? _failure;
+    private long _eventsWritten;
+    private long _jobsWritten;
 
     private RunRecorder(RecordingFile file, RunSetup setup)
     {
@@ -46,7 +51,7 @@ internal sealed class RunRecorder : IDisposable
 
     public bool HasBegun => _world != null;
 
-    /// <summary>Why the file could not be written to the end (a full disk), or null; the game itself went on.</summary>
+    /// <summary>Why the file could not be written to the end (a full disk, a run longer than a replay reads), or null; the game itself went on.</summary>
     public string? Failure => _failure;
 
     /// <summary>Frames written down so far.</summary>
@@ -148,6 +153,13 @@ internal sealed class RunRecorder : IDisposable
     {
         if (_world == null || _ended)
         {
+            return;
+        }
+        if (Frames >= RecordingFormat.MostFrames || _eventsWritten + _events.Count > RecordingFormat.MostEvents || _jobsWritten + _jobs.Count > RecordingFormat.MostJobs)
+        {
+            // A replay reads no more: the recording ends whole here, and the game plays on.
+            End(FullReason);
+            _failure = $"it holds all a replay reads ({RecordingFormat.MostFrames:N0} frames, {RecordingFormat.MostEvents:N0} input events, {RecordingFormat.MostJobs:N0} background jobs at most)";
             return;
         }
         if (_chunkFrames == 0)
@@ -256,6 +268,7 @@ internal sealed class RunRecorder : IDisposable
 
     private void WriteEvents()
     {
+        _eventsWritten += _events.Count;
         _chunk.Varint(_events.Count);
         foreach (var input in _events)
         {
@@ -276,6 +289,7 @@ internal sealed class RunRecorder : IDisposable
 
     private void WriteJobs()
     {
+        _jobsWritten += _jobs.Count;
         _chunk.Varint(_jobs.Count);
         foreach (var job in _jobs)
         {

@@ -3,46 +3,57 @@ using System.Text.Json;
 namespace Orebound.Desktop.Recording;
 
 /// <summary>The setup's fields read one by one, each with the word for what it should have held when it does not.</summary>
-internal readonly struct SetupFields(JsonElement root, Func<string, Exception> fault)
+internal readonly struct SetupFields(JsonElement root, string where, Func<string, Exception> fault)
 {
-    private JsonElement Get(string name, string expected)
-        => root.TryGetProperty(name, out var value) ? value : throw fault($"setup: field '{name}' is missing: expected {expected}");
-
-    private Exception Wrong(string name, string expected) => fault($"setup: field '{name}': expected {expected}");
-
-    public string String(string name)
+    /// <summary>The setup's top-level fields.</summary>
+    public SetupFields(JsonElement root, Func<string, Exception> fault)
+        : this(root, "setup: ", fault)
     {
-        var v = Get(name, "text");
-        return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(name, "text");
     }
 
-    public string? StringOrNull(string name)
+    /// <summary>The fields of an object inside the setup, named in messages by <paramref name="where"/> ("field 'dataFiles', item 2").</summary>
+    public SetupFields Inside(JsonElement value, string place) => new(value, $"{where}{place}: ", fault);
+
+    public Exception Wrong(string name, string expected) => fault($"{where}field '{name}': expected {expected}");
+
+    public Exception Problem(string problem) => fault($"{where}{problem}");
+
+    public JsonElement Get(string name, string expected)
+        => root.TryGetProperty(name, out var value) ? value : throw fault($"{where}field '{name}' is missing: expected {expected}");
+
+    public string String(string name) => TextOf(Get(name, "text")) ?? throw Wrong(name, "text");
+
+    public string? StringOrNull(string name, string expected = "text or null")
     {
-        var v = Get(name, "text or null");
-        return v.ValueKind switch
+        var v = Get(name, expected);
+        return v.ValueKind == JsonValueKind.Null ? null : TextOf(v) ?? throw Wrong(name, expected);
+    }
+
+    public int Int(string name, int least = int.MinValue, int most = int.MaxValue)
+    {
+        var expected = (least, most) switch
         {
-            JsonValueKind.String => v.GetString(),
-            JsonValueKind.Null => null,
-            _ => throw Wrong(name, "text or null"),
+            (int.MinValue, int.MaxValue) => "a whole number",
+            (_, int.MaxValue) => $"a whole number of at least {least}",
+            _ => $"a whole number from {least} to {most}",
         };
+        var v = Get(name, expected);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= least && i <= most ? i : throw Wrong(name, expected);
     }
 
-    public int Int(string name)
+    public long Long(string name, long least, long most)
     {
-        var v = Get(name, "a whole number");
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Wrong(name, "a whole number");
+        var expected = $"a whole number from {least} to {most}";
+        var v = Get(name, expected);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var i) && i >= least && i <= most ? i : throw Wrong(name, expected);
     }
 
-    public long Long(string name)
+    /// <summary>A number of at least 0, as the command line takes seconds.</summary>
+    public float Seconds(string name)
     {
-        var v = Get(name, "a whole number");
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var i) ? i : throw Wrong(name, "a whole number");
-    }
-
-    public float Float(string name)
-    {
-        var v = Get(name, "a number");
-        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Wrong(name, "a number");
+        const string expected = "a number of at least 0";
+        var v = Get(name, expected);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= 0f ? f : throw Wrong(name, expected);
     }
 
     public bool Bool(string name)
@@ -56,8 +67,8 @@ internal readonly struct SetupFields(JsonElement root, Func<string, Exception> f
         };
     }
 
-    public T[] Array<T>(string name, string expected, Func<JsonElement, T?> item)
-        where T : class
+    /// <summary>A list whose items <paramref name="item"/> reads, given each item's place for its messages ("field 'samples', item 3").</summary>
+    public T[] Array<T>(string name, string expected, Func<JsonElement, string, T> item)
     {
         var v = Get(name, expected);
         if (v.ValueKind != JsonValueKind.Array)
@@ -68,9 +79,39 @@ internal readonly struct SetupFields(JsonElement root, Func<string, Exception> f
         var index = 0;
         foreach (var e in v.EnumerateArray())
         {
-            result.Add(item(e) ?? throw fault($"setup: field '{name}', item {index}: expected {expected}"));
+            result.Add(item(e, $"field '{name}', item {index}"));
             index++;
         }
         return result.ToArray();
+    }
+
+    /// <summary>The bytes of base-64 text, or null when it is not (half a surrogate pair in it included).</summary>
+    public static byte[]? BytesOf(JsonElement value)
+    {
+        try
+        {
+            return value.ValueKind == JsonValueKind.String && value.TryGetBytesFromBase64(out var bytes) ? bytes : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The text of a string, or null when it is not one or holds half a surrogate pair (no text can).</summary>
+    public static string? TextOf(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

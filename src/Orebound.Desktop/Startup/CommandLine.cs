@@ -49,9 +49,10 @@ public sealed record CommandLine
         "  0  the run ended normally (--check-content: the content is clean)\n" +
         "  1  the content has a fault, no content folder was found, or a recording cannot be replayed\n" +
         "  2  wrong arguments\n" +
-        "  3  no window could be opened (no display)\n" +
+        "  3  no window could be opened (no display), or the display went away under the window\n" +
         "  4  a file could not be written: the data directory (this run's progress is not saved) or the state file\n" +
-        "  5  the autopilot gave up: a level was not finished within its bound of game time";
+        "  5  the autopilot gave up: a level was not finished within its bound of game time\n" +
+        "  6  the game is already running with this data folder (one game at a time per folder)";
 
     /// <summary>The longest time one frame may advance the game by.</summary>
     public const float MostFixedDeltaTime = 10f;
@@ -132,8 +133,8 @@ public sealed record CommandLine
                     "--ab-sample" => result with { AbSamples = [.. result.AbSamples, SampleName(arg, Value())] },
                     "--no-analytics" => result with { NoAnalytics = true },
                     "--volume" => result with { Volume = Percent(arg, Value()) },
-                    "--record" => result with { Record = Value() },
-                    "--replay" => result with { Replay = Value() },
+                    "--record" => result with { Record = PathArguments.FileName(arg, Value()) },
+                    "--replay" => result with { Replay = PathArguments.FileName(arg, Value()) },
                     "--autopilot" => result with
                     {
                         Autopilot = true,
@@ -160,6 +161,7 @@ public sealed record CommandLine
             }
         }
         error = RecordingOptions.Conflict(result)
+            ?? DataFolderOutputs.Conflict(result)
             ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null);
         return error == null ? result : null;
     }

@@ -19,4 +19,7 @@ public static class ExitCodes
 
     /// <summary>The autopilot gave up: a level was not finished within its bound of game time.</summary>
     public const int AutopilotGaveUp = 5;
+
+    /// <summary>Another game is running with the same data folder (it holds the folder's lock).</summary>
+    public const int AlreadyRunning = 6;
 }

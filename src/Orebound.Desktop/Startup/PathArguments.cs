@@ -44,6 +44,17 @@ internal static class PathArguments
         return value;
     }
 
+    /// <summary>A file argument: a name that can be a path, not a folder. Whether the file can be read or written is for its user to say.</summary>
+    public static string FileName(string option, string value)
+    {
+        var full = FullPath(option, value, "file");
+        if (Directory.Exists(full))
+        {
+            throw new FormatException($"{option} names a folder, not a file: {Shown(full)}");
+        }
+        return value;
+    }
+
     private static void RefuseSystemTrees(string option, string full)
     {
         foreach (var tree in SystemTrees)

@@ -4,6 +4,7 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Replay;
 using Orebound.Desktop.Recording;
 using Orebound.Engine;
+using Orebound.Engine.Diagnostics;
 using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Startup;
@@ -58,20 +59,33 @@ internal sealed class RecordingSession : IDisposable
         }
         catch (RecordingException e)
         {
-            error.WriteLine($"orebound: cannot replay {e.Message}");
+            error.WriteLine(Printable.EscapeLine($"orebound: cannot replay {e.Message}"));
             exitCode = GameProgram.ExitFailure;
             return null;
         }
         var dataDir = options.DataDir;
         if (dataDir != null && DataSnapshot.GameFiles(dataDir) is { Length: > 0 } files)
         {
-            error.WriteLine($"orebound: --data-dir {dataDir} already holds a game ({string.Join(", ", files)}); a replay starts from the files it recorded and would overwrite them: name an empty or new folder");
+            error.WriteLine($"orebound: --data-dir {Printable.Escape(dataDir)} already holds a game ({Printable.Escape(string.Join(", ", files))}); a replay starts from the files it recorded and would overwrite them: name an empty or new folder");
             exitCode = GameProgram.ExitUsage;
             return null;
         }
+        var given = dataDir != null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "orebound-replays", $"{Path.GetFileNameWithoutExtension(options.Replay)}-{Guid.NewGuid():N}");
-        DataSnapshot.Restore(dataDir, replay.Setup.DataFiles);
-        output.WriteLine($"orebound: replaying {replay.Frames.Length} frames of {options.Replay}; its game is kept in {Path.GetFullPath(dataDir)}");
+        try
+        {
+            DataSnapshot.Restore(dataDir, replay.Setup.DataFiles);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder named on the command line is a wrong argument; the temporary folder, a place that cannot be written.
+            error.WriteLine(given
+                ? $"orebound: --data-dir {Printable.Escape(dataDir)}: the replay's files cannot be laid out there: {e.Message}"
+                : $"orebound: the replay's files cannot be laid out in {Printable.Escape(dataDir)}: {e.Message}");
+            exitCode = given ? GameProgram.ExitUsage : ExitCodes.NotWritten;
+            return null;
+        }
+        output.WriteLine($"orebound: replaying {replay.Frames.Length} frames of {Printable.Escape(options.Replay)}; its game is kept in {Printable.Escape(Path.GetFullPath(dataDir))}");
         exitCode = GameProgram.ExitOk;
         var setup = replay.Setup;
         return new RecordingSession(
@@ -100,7 +114,7 @@ internal sealed class RecordingSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"orebound: --record {options.Record}: the recording cannot be written there: {e.Message}");
+            error.WriteLine($"orebound: --record {Printable.Escape(options.Record)}: the recording cannot be written there: {Printable.Escape(e.Message)}");
             exitCode = GameProgram.ExitUsage;
             return null;
         }
@@ -108,9 +122,10 @@ internal sealed class RecordingSession : IDisposable
 
     /// <summary>
     /// The content is loaded and the first scene known: a recording notes them; a replay checks they are the
-    /// recorded ones and says why not on <paramref name="error"/>.
+    /// recorded ones (and the scene one of the <paramref name="sceneCount"/> of the list) and says why not on
+    /// <paramref name="error"/>.
     /// </summary>
-    public bool UseContent(string? contentDir, int firstScene, TextWriter error)
+    public bool UseContent(string? contentDir, int firstScene, int sceneCount, TextWriter error)
     {
         if (Recorder == null && _replay == null)
         {
@@ -128,14 +143,21 @@ internal sealed class RecordingSession : IDisposable
             return true;
         }
         var setup = _replay!.Setup;
+        var path = Printable.Escape(_replay.Path);
         if (fingerprint != setup.ContentFingerprint)
         {
-            error.WriteLine($"orebound: cannot replay {_replay.Path}: the content in {contentDir ?? "the built-in scene"} is not the content it was recorded with ({setup.ContentDir ?? "the built-in scene"}); name that content with --content DIR");
+            error.WriteLine($"orebound: cannot replay {path}: the content in {Printable.Escape(contentDir ?? "the built-in scene")} is not the content it was recorded with ({Printable.Escape(setup.ContentDir ?? "the built-in scene")}); name that content with --content DIR");
+            return false;
+        }
+        // The recorded run started on a scene of this content's list; another number is damage that kept its checksum.
+        if (setup.Scene >= sceneCount)
+        {
+            error.WriteLine($"orebound: cannot replay {path}, offset {_replay.SetupOffset}: setup: field 'scene': {setup.Scene}: expected a scene of the content's list (0 to {sceneCount - 1})");
             return false;
         }
         if (setup.Program != ProgramVersion)
         {
-            error.WriteLine($"orebound: {_replay.Path} was recorded by orebound {setup.Program}, this is {ProgramVersion}: the replay may not match");
+            error.WriteLine($"orebound: {path} was recorded by orebound {Printable.Escape(setup.Program)}, this is {ProgramVersion}: the replay may not match");
         }
         return true;
     }
@@ -186,11 +208,11 @@ internal sealed class RecordingSession : IDisposable
         }
         if (_replayPlatform.OutOfStep is { } problem)
         {
-            error.WriteLine($"orebound: the replay of {_replay!.Path} went out of step at frame {_replayPlatform.FramesReplayed}: {problem}");
+            error.WriteLine(Printable.EscapeLine($"orebound: the replay of {_replay!.Path} went out of step at frame {_replayPlatform.FramesReplayed}: {problem}"));
             return GameProgram.ExitFailure;
         }
         output.WriteLine(_replayPlatform.IsOver
-            ? $"orebound: replayed all {_replayPlatform.FramesReplayed} frames of {_replay!.Path}; the recorded run ended: {_replay.EndReason}"
+            ? $"orebound: replayed all {_replayPlatform.FramesReplayed} frames of {Printable.Escape(_replay!.Path)}; the recorded run ended: {Printable.Escape(_replay.EndReason)}"
             : $"orebound: the replay stopped after {_replayPlatform.FramesReplayed} of {_replay!.Frames.Length} frames");
         return exitCode;
     }

@@ -262,28 +262,8 @@ public sealed class ContentLibrary
 
     internal static Newtonsoft.Json.Linq.JToken? ParseFile(string full, string relative, ContentErrors errors)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = Persistence.BoundedFile.ReadAll(full, ContentLimits.MostFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(relative, 0, "", $"the file cannot be read: {e.Message}");
-            return null;
-        }
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(bytes);
-        }
-        catch (System.Text.DecoderFallbackException e)
-        {
-            errors.Add(relative, 0, "", $"the file is not UTF-8 text (a bad byte at offset {e.Index})");
-            return null;
-        }
-        return ContentJson.Parse(text.StartsWith('\uFEFF') ? text[1..] : text, relative, errors);
+        var bytes = ContentFileText.ReadBytes(full, relative, errors);
+        var text = bytes == null ? null : ContentFileText.Decode(bytes, relative, errors);
+        return text == null ? null : ContentJson.Parse(text, relative, errors);
     }
-
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 }

@@ -72,7 +72,7 @@ public sealed class FileSceneSource : ISceneSource
         ArgumentNullException.ThrowIfNull(text);
         var errors = new ContentErrors();
         var token = ContentJson.Parse(text, File, errors);
-        var entry = token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        var entry = token == null ? null : ReadEntry(token, errors);
         errors.ThrowIfAny();
         List<SceneObject> roots;
         try
@@ -103,6 +103,31 @@ public sealed class FileSceneSource : ISceneSource
         return errors.List;
     }
 
+    /// <summary>
+    /// Every fault the game would find in this scene if its file held <paramref name="fileBytes"/>: the bound on a
+    /// file's size, UTF-8, the JSON, the objects' count and everything the build checks. For tools that are about to
+    /// write the file.
+    /// </summary>
+    public IReadOnlyList<ContentError> Check(byte[] fileBytes)
+    {
+        ArgumentNullException.ThrowIfNull(fileBytes);
+        var errors = new ContentErrors();
+        try
+        {
+            var text = ContentFileText.Decode(fileBytes, File, errors);
+            var token = text == null ? null : ContentJson.Parse(text, File, errors);
+            if (token != null && ReadEntry(token, errors) is { } entry)
+            {
+                BuildObjects(entry, errors);
+            }
+        }
+        catch (Exception e)
+        {
+            errors.Add(File, 0, "", $"the check stopped: {e.GetType().Name}: {e.Message}");
+        }
+        return errors.List;
+    }
+
     /// <summary>Reads and builds the scene without adding it anywhere, reporting every fault (the content check).</summary>
     internal void Check(ContentErrors errors)
     {
@@ -113,10 +138,62 @@ public sealed class FileSceneSource : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Every text the scene's data writes into a component field named <paramref name="field"/>, with the component's
+    /// type: on its objects, their children and the parts of placed templates it changes, and in the templates it
+    /// places (each once). Nothing is built and nothing runs, so a level can be known without loading it. Throws
+    /// <see cref="ContentException"/> when the file cannot be read.
+    /// </summary>
+    public IReadOnlyList<ComponentFieldText> FieldTexts(string field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var errors = new ContentErrors();
+        var entry = Read(errors);
+        errors.ThrowIfAny();
+        var found = new List<ComponentFieldText>();
+        var templates = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var obj in entry!.Objects)
+        {
+            CollectFieldTexts(obj, field, found, templates);
+        }
+        return found;
+    }
+
+    private void CollectFieldTexts(ObjectEntry obj, string field, List<ComponentFieldText> found, HashSet<string> templates)
+    {
+        foreach (var component in obj.Components)
+        {
+            foreach (var value in component.Fields)
+            {
+                if (component.Type != null && value.Slot.Name == field && value.Value.Type == Newtonsoft.Json.Linq.JTokenType.String)
+                {
+                    found.Add(new ComponentFieldText(component.Type, (string)value.Value!));
+                }
+            }
+        }
+        foreach (var child in obj.Children)
+        {
+            CollectFieldTexts(child, field, found, templates);
+        }
+        foreach (var part in obj.Overrides)
+        {
+            CollectFieldTexts(part, field, found, templates);
+        }
+        if (obj.Template != null && templates.Add(obj.Template) && _scope.Templates.EntryOf(obj.Template) is { } template)
+        {
+            CollectFieldTexts(template.Root, field, found, templates);
+        }
+    }
+
     internal SceneEntry? Read(ContentErrors errors)
     {
         var token = ContentLibrary.ParseFile(FilePath, File, errors);
-        var entry = token == null ? null : new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
+        return token == null ? null : ReadEntry(token, errors);
+    }
+
+    private SceneEntry? ReadEntry(Newtonsoft.Json.Linq.JToken token, ContentErrors errors)
+    {
+        var entry = new EntryReader(File, _scope.Types, _scope.Layers, errors).ReadScene(token);
         if (entry == null)
         {
             return null;

@@ -290,9 +290,11 @@ public abstract class Component
         }
         StopAllRoutines();
         World.Invokes.Cancel(this, null);
+        // Told of every component that goes, also one that never ran (on an object never active): it may still
+        // have been handed state (a saved record) that someone keeps track of.
+        World.RaiseComponentDestroying(this);
         if (_awoken)
         {
-            World.RaiseComponentDestroying(this);
             RunStep(Step.OnDestroy);
         }
         IsDestroyed = true;

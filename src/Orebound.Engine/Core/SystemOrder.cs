@@ -20,6 +20,9 @@ public static class SystemOrder
     /// <summary>What the player hears and feels (sounds, haptic patterns), once the frame's game has run.</summary>
     public const int Feedback = 500;
 
+    /// <summary>The game's saves, written in the background: a write seen done is taken in here.</summary>
+    public const int Persistence = 600;
+
     /// <summary>For systems that only watch the frame (tests, diagnostics).</summary>
     public const int Observers = 1000;
 }

@@ -54,7 +54,10 @@ public sealed class World : IDisposable
     private readonly List<Component> _pendingComponentDestroy = new();
     private bool _disposed;
 
-    /// <summary>Raised just before a component's on-destruction step, while its state is still intact.</summary>
+    /// <summary>
+    /// Raised just before a component is destroyed (before its on-destruction step, if it ever ran), while its state is
+    /// still intact; also for a component of an object that was never active.
+    /// </summary>
     public event Action<Component>? ComponentDestroying;
 
     public World(WorldOptions? options = null)
@@ -66,7 +69,7 @@ public sealed class World : IDisposable
 
         Time = new GameTime();
         Random = new RandomSource(options.Seed ?? RandomSource.ClockSeed());
-        Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot());
+        Data = new DataDirectory(options.DataRoot ?? DataDirectory.DefaultRoot(), options.DataLock);
         Log = new GameLog(options.LogToConsole, options.LogToFile ? Data : null);
         Prefs = new PrefsStore(Data, Log);
         Assets = new AssetRegistry(this);
@@ -221,4 +224,7 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>The data folder's lock, when the game holds it: only then are leftovers of killed writes cleared.</summary>
+    public DataDirectoryLock? DataLock { get; init; }
 }

@@ -41,7 +41,21 @@ public sealed class GameLog : IDisposable
     /// <summary>The messages logged so far, in order, at every level.</summary>
     public IEnumerable<string> Messages => _entries.Select(e => e.Message);
 
+    /// <summary>
+    /// Logs one line. Every message is escaped here (<see cref="Printable.EscapeLine"/>), so no text from outside
+    /// that a message carries (a name from a file, an argument) can break the line or forge another.
+    /// </summary>
     public void Write(LogLevel level, string message)
+    {
+        message = Printable.EscapeLine(message);
+        // The save's background writer may say something beside the main thread: one line at a time.
+        lock (_entries)
+        {
+            WriteLine(level, message);
+        }
+    }
+
+    private void WriteLine(LogLevel level, string message)
     {
         if (_entries.Count >= MaxKeptEntries)
         {
@@ -87,8 +101,7 @@ public sealed class GameLog : IDisposable
             {
                 File.Move(path, dir.PathOf(PreviousFileName), overwrite: true);
             }
-            var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read });
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            _file = new StreamWriter(PlainFile.CreateNew(path)) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

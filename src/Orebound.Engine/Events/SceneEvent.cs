@@ -45,12 +45,41 @@ public abstract class SceneEventBase
         ArgumentNullException.ThrowIfNull(callback);
         if (_invoking > 0 || _listenerCount == Listeners.Length)
         {
-            var size = _listenerCount == Listeners.Length ? Math.Max(4, _listenerCount * 2) : Listeners.Length;
-            var next = new Listener[size];
-            Array.Copy(Listeners, next, _listenerCount);
-            Listeners = next;
+            DropDead();
         }
         Listeners[_listenerCount++] = new Listener(callback.Target, callback);
+    }
+
+    // Before the list grows (or is copied during an invocation), listeners whose object was destroyed are left
+    // out: a shared asset's event outlives every level, and would otherwise keep each level played before alive and
+    // grow at every visit. Left with room, it keeps its array.
+    private void DropDead()
+    {
+        var live = 0;
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (!Listeners[i].IsDead)
+            {
+                live++;
+            }
+        }
+        var size = live == Listeners.Length ? Math.Max(4, live * 2) : Listeners.Length;
+        var source = Listeners;
+        var target = _invoking > 0 || size != source.Length ? new Listener[size] : source;
+        var w = 0;
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (!source[i].IsDead)
+            {
+                target[w++] = source[i];
+            }
+        }
+        if (target == source)
+        {
+            Array.Clear(source, w, _listenerCount - w);
+        }
+        Listeners = target;
+        _listenerCount = w;
     }
 
     // Removes every listener registered for the same target and operation.

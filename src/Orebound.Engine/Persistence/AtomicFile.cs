@@ -3,14 +3,14 @@ namespace Orebound.Engine.Persistence;
 /// <summary>
 /// Writing a whole file so that it is either the old file or the new one, never half of either: the bytes go to a
 /// fresh temporary file beside the target (created exclusively, so never through a link planted there), which then
-/// replaces the target in one step. A failed write removes its temporary file; the target is untouched.
+/// replaces the target in one step. A failed write removes its temporary file; the target is untouched. A link,
+/// a pipe or anything else at the target's name is replaced, never written through.
 /// </summary>
 public static class AtomicFile
 {
     /// <param name="step">Told at each step of the write, for tests that stop the program there.</param>
     public static void Write(string target, ReadOnlySpan<byte> bytes, Action<WriteStep>? step = null)
     {
-        TemporaryFile.RemoveLeftovers(target);
         step?.Invoke(WriteStep.BeforeWrite);
         var temp = TemporaryFile.Create(target);
         try
@@ -36,4 +36,10 @@ public static class AtomicFile
         }
         step?.Invoke(WriteStep.Swapped);
     }
+
+    /// <summary>
+    /// Removes the temporary files that killed writes of <paramref name="target"/> left behind. Only for a file no
+    /// other game writes at the same time (a data folder under its lock): a fresh one of another game would go too.
+    /// </summary>
+    public static void RemoveLeftovers(string target) => TemporaryFile.RemoveLeftovers(target);
 }

@@ -3,7 +3,8 @@ namespace Orebound.Engine.Persistence;
 /// <summary>
 /// The app's persistent data directory. File names are relative to its root ("/save.data" is the file
 /// save.data in the root). Writes are <see cref="AtomicFile"/> writes: a kill or a full disk never leaves half
-/// a file, a link planted beside the target is never written through. Reads are bounded: a file past
+/// a file, a link planted beside the target or in its place is never written through, nor a folder inside the
+/// directory that is a link. Reads are bounded: a file past
 /// <see cref="MostReadBytes"/> is refused, and one that reports no length (a pipe, a device) reads as empty.
 /// </summary>
 public sealed class DataDirectory
@@ -16,7 +17,21 @@ public sealed class DataDirectory
         Root = Path.GetFullPath(root);
     }
 
+    /// <summary>The directory of a game that holds its lock: its writes also clear what killed writes left behind.</summary>
+    public DataDirectory(string root, DataDirectoryLock? held)
+        : this(root)
+    {
+        if (held != null && !string.Equals(Path.TrimEndingDirectorySeparator(held.Root), Path.TrimEndingDirectorySeparator(Root), StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The lock of {held.Root} is not the lock of {Root}.", nameof(held));
+        }
+        Lock = held;
+    }
+
     public string Root { get; }
+
+    /// <summary>The folder's lock when this game holds it, else null (then leftovers of killed writes are left alone).</summary>
+    public DataDirectoryLock? Lock { get; }
 
     /// <summary>The first write of this run that failed (why, and which file), or null while every write worked.</summary>
     public string? FirstWriteFailure { get; private set; }
@@ -78,8 +93,14 @@ public sealed class DataDirectory
 
     public void WriteAllText(string name, string text) => WriteAllBytes(name, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Moves a file aside under another name of the directory, replacing an older one there.</summary>
-    public void MoveAside(string name, string asideName) => File.Move(PathOf(name), PathOf(asideName), overwrite: true);
+    /// <summary>
+    /// Moves a file aside under another name of the directory; older files kept there before are kept numbered
+    /// ("save.data.1.bad", …), a few at most (<see cref="AsideCopies"/>).
+    /// </summary>
+    public void MoveAside(string name, string asideName) => AsideCopies.Keep(PathOf(name), PathOf(asideName));
+
+    /// <summary>The name of the <paramref name="n"/>th older file kept aside under <paramref name="asideName"/> (0: the newest, that name itself).</summary>
+    public static string AsideName(string asideName, int n) => AsideCopies.Numbered(asideName, n);
 
     public void Delete(string name)
     {
@@ -109,10 +130,28 @@ public sealed class DataDirectory
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="bytes"/> at the end of the file, made if missing (the analytics' lines). A failure is
+    /// the caller's to report; it is not progress, so it is not <see cref="FirstWriteFailure"/>.
+    /// </summary>
+    public void AppendAllBytes(string name, ReadOnlySpan<byte> bytes)
+    {
+        var target = PathOf(name);
+        PlainFile.RefuseLinkedFolders(Root, target);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        using var stream = PlainFile.OpenToAppend(target);
+        stream.Write(bytes);
+    }
+
     private void Replace(string name, ReadOnlySpan<byte> bytes)
     {
         var target = PathOf(name);
+        PlainFile.RefuseLinkedFolders(Root, target);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        if (Lock is { IsHeld: true })
+        {
+            AtomicFile.RemoveLeftovers(target);
+        }
         AtomicFile.Write(target, bytes, WriteStepReached == null ? null : step => Step(name, step));
     }
 

@@ -20,13 +20,7 @@ internal static class TemporaryFile
             var path = $"{target}.{RandomHex()}{Ending}";
             try
             {
-                var stream = new FileStream(path, new FileStreamOptions
-                {
-                    Mode = FileMode.CreateNew,
-                    Access = FileAccess.Write,
-                    Share = FileShare.None,
-                });
-                return new Made(path, stream);
+                return new Made(path, PlainFile.CreateNew(path));
             }
             catch (IOException) when (attempt < 3 && File.Exists(path))
             {

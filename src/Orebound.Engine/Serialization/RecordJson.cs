@@ -318,11 +318,11 @@ public static class RecordJson
             }
             if (type == typeof(float))
             {
-                return e.ValueKind == JsonValueKind.String ? float.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetSingle();
+                return e.ValueKind == JsonValueKind.String ? float.Parse(NumberText(e, strict), CultureInfo.InvariantCulture) : e.GetSingle();
             }
             if (type == typeof(double))
             {
-                return e.ValueKind == JsonValueKind.String ? double.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetDouble();
+                return e.ValueKind == JsonValueKind.String ? double.Parse(NumberText(e, strict), CultureInfo.InvariantCulture) : e.GetDouble();
             }
             if (type == typeof(int)) { return e.GetInt32(); }
             if (type == typeof(long)) { return e.GetInt64(); }
@@ -341,10 +341,10 @@ public static class RecordJson
                 }
                 return string.IsNullOrEmpty(s) ? '\0' : s[0];
             }
-            if (type == typeof(Vector2)) { return new Vector2(VectorPart(e, "x"), VectorPart(e, "y")); }
-            if (type == typeof(Vector3)) { return new Vector3(VectorPart(e, "x"), VectorPart(e, "y"), VectorPart(e, "z")); }
-            if (type == typeof(Vector4)) { return new Vector4(VectorPart(e, "x"), VectorPart(e, "y"), VectorPart(e, "z"), VectorPart(e, "w")); }
-            if (type == typeof(Quaternion)) { return new Quaternion(VectorPart(e, "x"), VectorPart(e, "y"), VectorPart(e, "z"), VectorPart(e, "w")); }
+            if (type == typeof(Vector2)) { return new Vector2(VectorPart(e, "x", strict), VectorPart(e, "y", strict)); }
+            if (type == typeof(Vector3)) { return new Vector3(VectorPart(e, "x", strict), VectorPart(e, "y", strict), VectorPart(e, "z", strict)); }
+            if (type == typeof(Vector4)) { return new Vector4(VectorPart(e, "x", strict), VectorPart(e, "y", strict), VectorPart(e, "z", strict), VectorPart(e, "w", strict)); }
+            if (type == typeof(Quaternion)) { return new Quaternion(VectorPart(e, "x", strict), VectorPart(e, "y", strict), VectorPart(e, "z", strict), VectorPart(e, "w", strict)); }
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or OverflowException)
         {
@@ -393,7 +393,7 @@ public static class RecordJson
         return target;
     }
 
-    private static float VectorPart(JsonElement e, string name)
+    private static float VectorPart(JsonElement e, string name, bool strict)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -403,7 +403,19 @@ public static class RecordJson
         {
             return 0f;
         }
-        return v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle();
+        return v.ValueKind == JsonValueKind.String ? float.Parse(NumberText(v, strict), CultureInfo.InvariantCulture) : v.GetSingle();
+    }
+
+    // The writer puts a number in quotes only when it is no number (NaN, Infinity, -Infinity); a strict read takes
+    // nothing else in quotes, so "1" is damage rather than one second.
+    private static string NumberText(JsonElement e, bool strict)
+    {
+        var text = e.GetString()!;
+        if (strict && text is not ("NaN" or "Infinity" or "-Infinity"))
+        {
+            throw new FormatException("a number in quotes");
+        }
+        return text;
     }
 
     private static bool IsVector(Type type)

@@ -99,16 +99,25 @@ public class Bonus : Component, ISaveable
 
     public string SaveData() => RecordJson.ToJson(_Data);
 
+    /// <summary>What is wrong with a saved record of a bonus (<paramref name="who"/> names it), or null when the game could have written it.</summary>
+    public static string? CheckRecord(Data record, string who)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return float.IsNaN(record.timeRemain) || float.IsPositiveInfinity(record.timeRemain)
+            ? string.Format(CultureInfo.InvariantCulture, "{0}: timeRemain {1} is no number of seconds", who, record.timeRemain)
+            : null;
+    }
+
     /// <summary>
     /// Takes a saved record: with time left the bonus runs again for that long (the panel shows, the popup does not);
-    /// used up, its start and stop events fire at once so the scene looks as after the bonus. A record with a time
-    /// that is not a number of seconds of at least 0 is refused and changes nothing.
+    /// with none left (0 or less), its start and stop events fire at once so the scene looks as after the bonus. A
+    /// record whose time is no number of seconds (NaN, endless) is refused and changes nothing.
     /// </summary>
     public void LoadData(string data)
     {
-        var record = SavedRecord.Read<Data>(data, r => !float.IsFinite(r.timeRemain) || r.timeRemain < 0f
-            ? string.Format(CultureInfo.InvariantCulture, "bonus '{0}': timeRemain {1} is not a number of seconds of at least 0", Name, r.timeRemain)
-            : null);
+        var record = SavedRecord.Read<Data>(data, r => CheckRecord(r, $"bonus '{Name}'"));
+        // No time left is a used-up bonus, whatever earlier builds wrote for it.
+        record.timeRemain = MathF.Max(0f, record.timeRemain);
         var left = record.timeRemain;
         if (left > timeActive && timeActive >= 0)
         {

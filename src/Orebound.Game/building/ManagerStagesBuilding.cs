@@ -47,7 +47,8 @@ public sealed class ManagerStagesBuilding : Component, ISaveable
             return;
         }
         _Data.currentStageBuilding++;
-        this.Registrate();
+        // A stage built is on disk within a second: a kill must not take it back.
+        this.RegistrateSoon();
         ChooseStage(_Data.currentStageBuilding);
     }
 
@@ -72,11 +73,18 @@ public sealed class ManagerStagesBuilding : Component, ISaveable
 
     public string SaveData() => RecordJson.ToJson(_Data);
 
+    /// <summary>What is wrong with a saved record of a building (<paramref name="who"/> names it), or null when the game could have written it.</summary>
+    public static string? CheckRecord(Data record, string who)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return record.currentStageBuilding < 0
+            ? $"{who} is at stage {record.currentStageBuilding}; a building never is before its first stage"
+            : null;
+    }
+
     public void LoadData(string data)
     {
-        var record = SavedRecord.Read<Data>(data, r => r.currentStageBuilding < 0
-            ? $"building '{Name}' is at stage {r.currentStageBuilding}; a building never is before its first stage"
-            : null);
+        var record = SavedRecord.Read<Data>(data, r => CheckRecord(r, $"building '{Name}'"));
         if (record.currentStageBuilding > stages.Length)
         {
             // A building given fewer stages since the save: it stands as far as it can go.

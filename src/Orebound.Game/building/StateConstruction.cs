@@ -133,12 +133,19 @@ public sealed class StateConstruction : StateBuilding, ISaveable
 
     public string SaveData() => RecordJson.ToJson(_Data);
 
+    /// <summary>What is wrong with a saved record of a site (<paramref name="who"/> names it), or null when the game could have written it.</summary>
+    public static string? CheckRecord(Data record, string who)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        // A count below nothing can never have been delivered.
+        return record.stoneInBuild < 0
+            ? $"{who} has {record.stoneInBuild} delivered; a site never has less than nothing"
+            : null;
+    }
+
     public void LoadData(string data)
     {
-        // A count below nothing can never have been delivered.
-        var record = SavedRecord.Read<Data>(data, r => r.stoneInBuild < 0
-            ? $"construction site '{Name}' has {r.stoneInBuild} delivered; a site never has less than nothing"
-            : null);
+        var record = SavedRecord.Read<Data>(data, r => CheckRecord(r, $"construction site '{Name}'"));
         _Data = record;
         ShowCount(_Data.stoneInBuild);
         this.Registrate();

@@ -94,6 +94,11 @@ public sealed class Pickable : Component
         {
             Pool?.RemoveFromStorage(PoolIndex);
         }
+        // Gone with its level: the next level's pools register their own, and the old would pile up visit after visit.
+        if (SelfCollider != null && ColliderAssociation.TryGetValue(SelfCollider, out var registered) && registered == this)
+        {
+            ColliderAssociation.Remove(SelfCollider);
+        }
     }
 
     private void ReleaseToPool()

@@ -56,7 +56,11 @@ public sealed class PickableColectorConfig : SharedAsset, ISaveable
         }
     }
 
-    /// <summary>Units of limited storages accepted by collectors minus those taken out since; reading or writing registers for saving.</summary>
+    /// <summary>
+    /// Units of limited storages accepted by collectors minus those taken out since, never below 0: spending units
+    /// that came without a reservation (from a shop) leaves nothing carried, not a debt that would let the pile grow
+    /// past the limit. Reading or writing registers for saving.
+    /// </summary>
     public int PickedBeforeAddind
     {
         get
@@ -67,7 +71,20 @@ public sealed class PickableColectorConfig : SharedAsset, ISaveable
         set
         {
             this.Registrate();
-            _Data.PickedBeforeAddind = value;
+            _Data.PickedBeforeAddind = Math.Max(0, value);
+        }
+    }
+
+    /// <summary>
+    /// Raises the carry limit to <paramref name="limit"/> unless it is already higher (then nothing happens): what an
+    /// upgrade gives. Tracks of several levels all raise it, so the limit is the best bought, in whatever order the
+    /// levels were bought or are applied again at a restore.
+    /// </summary>
+    public void RaiseLimit(int limit)
+    {
+        if (limit > _Data._Limit)
+        {
+            Limit = limit;
         }
     }
 
@@ -99,7 +116,14 @@ public sealed class PickableColectorConfig : SharedAsset, ISaveable
 
     public void LoadData(string data)
     {
-        _Data = SavedRecord.Read<Data>(data, CheckRecord);
+        var record = SavedRecord.Read<Data>(data, CheckRecord);
+        if (record.PickedBeforeAddind < 0)
+        {
+            // Earlier builds let the counter run below 0; nothing is carried.
+            World.Current.Log.Warning($"collector configuration '{Name}': the save has {record.PickedBeforeAddind} units carried; it counts as none.");
+            record.PickedBeforeAddind = 0;
+        }
+        _Data = record;
         this.Registrate();
         LimitChangedEvent.Invoke(_Data._Limit);
     }

@@ -92,6 +92,12 @@ public sealed class PickableStorage : SharedAsset, ISaveable
         var added = count > 0 ? (int)Math.Min(count, (long)int.MaxValue - held) : count;
         ItemsCollection[config] = held + added;
         _Amount += added;
+        if (sender != null)
+        {
+            // Items with a place they come from were traded or given (a shop, a rewarded pad), not mined: a deal
+            // is on disk within a second.
+            this.RegistrateSoon();
+        }
         ItemAddedEvent.Invoke(this, config, added, sender);
     }
 

@@ -54,6 +54,15 @@ public abstract class MineableEntity : Component
         }
     }
 
+    // A block mined out or gone with its level leaves the registry: played again and again, the levels would fill it.
+    protected override void OnDestroy()
+    {
+        if (SelfCollider != null && ColliderAssociation.TryGetValue(SelfCollider, out var registered) && registered == this)
+        {
+            ColliderAssociation.Remove(SelfCollider);
+        }
+    }
+
     /// <summary>Takes <paramref name="amount"/> damage; <paramref name="withEffect"/> asks for the hit effect.</summary>
     public abstract void Action(int amount, bool withEffect);
 

@@ -20,4 +20,17 @@ public static class ISaveableRegistrator
         }
         manager.AddDirtyObject(saveable);
     }
+
+    /// <summary>
+    /// Registers <paramref name="saveable"/> and asks for a save within a second: a change the player finished or paid
+    /// for (a stage built, a level bought, a trade), which a kill must not cost. Other changes wait for the regular save.
+    /// </summary>
+    public static void RegistrateSoon(this ISaveable saveable)
+    {
+        Registrate(saveable);
+        if (saveable.GUID != Guid.Empty && SaveManager.Instanse is { IsDestroyed: false } manager)
+        {
+            manager.SaveSoon();
+        }
+    }
 }

@@ -1,24 +1,24 @@
 using System.Collections;
-using System.Text;
+using System.Globalization;
 using Orebound.Engine;
 using Orebound.Engine.App;
-using Orebound.Engine.Routines;
 using Orebound.Engine.Scenes;
-using Orebound.Engine.Serialization;
 
 namespace Game.SaveLoadSystem;
 
 /// <summary>
-/// Keeps the player's progress between runs. Saveables register themselves after every change; every pause or
-/// resume of the app writes the active scene's index under "Scene" and every registered record into "/save.data".
-/// At start it decides between a new game, a restore in the loaded scene, and a jump to the saved scene first.
+/// Keeps the player's progress between runs. Saveables register themselves after every change. At start it decides
+/// between a new game, a restore in the loaded scene, and a jump to the saved scene first. It saves at every pause or
+/// resume of the app (waiting for the write), and by itself, in the background: at each level change, within a second
+/// of a stage built, a level bought or a trade, and every 30 s of play. Every save writes one record per GUID, the
+/// newest, and the scene index under "Scene"; a level entered again gets its saveables' newest records.
 /// </summary>
 public sealed class SaveManager : Component
 {
     public const string SceneKey = "Scene";
     public const string SaveFileName = "/save.data";
 
-    /// <summary>Where a save file that could not be read is kept before the next save replaces it.</summary>
+    /// <summary>Where a save file that could not be read is kept before the next save replaces it (older ones numbered).</summary>
     public const string DamagedFileName = "/save.data.bad";
 
     /// <summary>One record of the save file: its GUID, and where it lies in the records text.</summary>
@@ -35,22 +35,27 @@ public sealed class SaveManager : Component
     /// <summary>True once pause notifications are to save.</summary>
     public static bool isGameRunning;
 
-    /// <summary>Every saveable registered in this run with the GUID it had then, in registration order.</summary>
+    /// <summary>
+    /// Every living saveable registered in this run, with the GUID it had then, in registration order. A saveable
+    /// leaves when it is destroyed (its level left); its last record stays in the run's record book.
+    /// </summary>
     public readonly OrderedDictionary<ISaveable, Guid> DirtyObjects = new(ReferenceEqualityComparer.Instance);
 
-    // Last record text of each registered saveable, so those of scenes already left keep saving their final state.
-    private readonly Dictionary<ISaveable, string> _lastRecords = new(ReferenceEqualityComparer.Instance);
+    private readonly SaveBook _book = new();
+    private readonly AutosaveClock _clock = new();
+    private World? _world;
+    private SaveWriter? _writer;
+    private SaveSnapshot? _lastSaved;
     private bool _saveFileDamaged;
 
     // Whether this run has read the save file (or seen that there is none): a file it has not read is never replaced.
     private bool _saveFileRead;
 
-    // A failing write is reported once, not at every pause; a save that works again re-arms the report.
+    // A failing write is reported once, not at every save; a save that works again re-arms the report.
     private bool _writeFailureReported;
 
-    // Records of the save file that no saveable of this run took (those of scenes not entered yet), by GUID in
-    // file order: each save writes them on, so progress in another level outlives a start in this one.
-    private readonly OrderedDictionary<Guid, string> _carriedRecords = new();
+    // The first scene this manager sees activated is the one it was made in, not a level change.
+    private bool _ownSceneSeen;
 
     private static void ResetRunState()
     {
@@ -67,28 +72,15 @@ public sealed class SaveManager : Component
         isGameStart = true;
     }
 
-    /// <summary>Stores the active scene's build index under "Scene", flushes, and logs the value read back.</summary>
+    /// <summary>
+    /// Stores the active scene's build index under "Scene" and logs the value read back. The store reaches its file
+    /// with the save file, in the same write.
+    /// </summary>
     public static void SaveSceneIndex()
     {
         var world = World.Current;
         world.Prefs.SetInt(SceneKey, world.Scenes.ActiveScene.BuildIndex);
-        try
-        {
-            world.Prefs.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var line = $"SAVE SYSTEM: the scene index could not be stored: {e.Message}";
-            if (Instanse is { } manager)
-            {
-                manager.ReportWriteFailure(line);
-            }
-            else
-            {
-                world.Log.Error(line);
-            }
-        }
-        world.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CURRENT SCENE INDEX: {0}", world.Prefs.GetInt(SceneKey)));
+        world.Log.Info(string.Format(CultureInfo.InvariantCulture, "CURRENT SCENE INDEX: {0}", world.Prefs.GetInt(SceneKey)));
     }
 
     protected override void Awake()
@@ -100,7 +92,11 @@ public sealed class SaveManager : Component
         }
         SceneObject.KeepAcrossSceneLoads();
         Instanse = this;
-        World.ComponentDestroying += RememberLastRecord;
+        _world = World;
+        _writer = World.AddSystem(new SaveWriter(World, ReportWrite));
+        World.ComponentDestroying += OnComponentDestroying;
+        World.Scenes.SceneActivated += OnSceneActivated;
+        _ownSceneSeen = !World.Scenes.IsCreatingScene;
         Log("AWAKE");
 
         if (!isGameStart)
@@ -110,8 +106,8 @@ public sealed class SaveManager : Component
         }
         Log("GAME START");
 
-        var prefs = World.Prefs;
-        if (!prefs.HasKey(SceneKey))
+        var saved = SavedScene.Of(World.Prefs, World.Scenes.SceneCount);
+        if (saved.Stored == null)
         {
             if (World.Data.Exists(SaveFileName))
             {
@@ -122,21 +118,29 @@ public sealed class SaveManager : Component
             }
             Log("NEW GAME");
             isGameStart = false;
+            _saveFileRead = true; // there is none to keep
+            // Nothing yet: a game left as it started has nothing to save.
+            _lastSaved = new SaveSnapshot(Array.Empty<(Guid, string)>(), World.Scenes.ActiveScene.BuildIndex, keepDamagedAside: false);
             return;
         }
-        var saved = prefs.GetInt(SceneKey);
         var active = World.Scenes.ActiveScene.BuildIndex;
-        if (saved == active || saved < 0 || saved >= World.Scenes.SceneCount)
+        if (saved.Index is not { } index)
         {
-            if (saved != active)
-            {
-                World.Log.Warning($"SAVE SYSTEM: the saved scene {saved} is not in the scene list; restoring in scene {active}.");
-            }
+            World.Log.Warning($"SAVE SYSTEM: the saved scene {saved.Stored} is not in the scene list; restoring in scene {active}.");
+            RestoreInPlace();
+            return;
+        }
+        if (index != saved.Stored)
+        {
+            World.Log.Warning($"SAVE SYSTEM: the saved scene {saved.Stored} is not in the scene list; the last good copy of the settings says scene {index}.");
+        }
+        if (index == active)
+        {
             RestoreInPlace();
             return;
         }
         Log("JUMP TO LAST SCENE");
-        StartRoutine(WaitForSceneLoading(saved));
+        StartRoutine(WaitForSceneLoading(index));
     }
 
     private void RestoreInPlace()
@@ -151,7 +155,8 @@ public sealed class SaveManager : Component
     {
         if (Instanse == this)
         {
-            World.ComponentDestroying -= RememberLastRecord;
+            World.ComponentDestroying -= OnComponentDestroying;
+            World.Scenes.SceneActivated -= OnSceneActivated;
         }
     }
 
@@ -169,15 +174,27 @@ public sealed class SaveManager : Component
         Initialize();
     }
 
-    /// <summary>Adds a saveable to <see cref="DirtyObjects"/> with its current GUID, unless it is there already.</summary>
+    /// <summary>Adds a saveable to <see cref="DirtyObjects"/> with its current GUID, unless it is there already; its state is now the GUID's record.</summary>
     public void AddDirtyObject(ISaveable saveable)
     {
-        DirtyObjects.TryAdd(saveable, saveable.GUID);
+        ArgumentNullException.ThrowIfNull(saveable);
+        var guid = saveable.GUID;
+        DirtyObjects.TryAdd(saveable, guid);
+        var entry = _book.GetOrAdd(guid);
+        if (!ReferenceEquals(entry.Owner, saveable))
+        {
+            entry.Owner = saveable;
+            entry.HeldAgainst = null;
+        }
     }
 
+    /// <summary>Asks for a save within a second (a stage built, a level bought, a trade): see <see cref="ISaveableRegistrator.RegistrateSoon"/>.</summary>
+    public void SaveSoon() => _clock.WantSoon(World.Time.UnscaledTime);
+
     /// <summary>
-    /// The restore: hands every saveable the record stored under its GUID. Any fault, of any kind, ends it there:
-    /// records applied before stay applied, the file is kept aside at the next save, and the game goes on.
+    /// The restore: hands every saveable the record stored under its GUID. A record that is refused costs only itself:
+    /// the others are restored, its text is written on until its saveable changes, and the file is kept aside at the
+    /// next save. Records no saveable here takes (other levels) are checked as their level's saveables would, and kept.
     /// </summary>
     public void Initialize()
     {
@@ -211,9 +228,27 @@ public sealed class SaveManager : Component
             ReportDamaged(e.Message);
             return;
         }
+        var texts = new List<(Guid, string, int)>(headers.Count);
+        for (var i = 0; i < headers.Count; i++)
+        {
+            var header = headers[i];
+            if (header.position < 0 || header.length < 0 || header.position > records.Length - header.length)
+            {
+                ReportDamaged($"record {i} ({SaveableGuid.Format(header.ID)}) at position {header.position}, length {header.length}, lies outside the {records.Length} characters of records; the others are restored");
+                continue;
+            }
+            texts.Add((header.ID, records.Substring(header.position, header.length), i));
+        }
+        _book.ReadFile(texts);
+        HandOut(SelectAllSaveables(), fromFile: true);
+        CheckCarried();
+    }
 
+    /// <summary>Gives each of <paramref name="candidates"/> the book's record for its GUID, in book order.</summary>
+    private void HandOut(List<ISaveable> candidates, bool fromFile)
+    {
         var byGuid = new Dictionary<Guid, ISaveable>();
-        foreach (var candidate in SelectAllSaveables())
+        foreach (var candidate in candidates)
         {
             var guid = candidate.GUID;
             if (guid == Guid.Empty)
@@ -225,31 +260,89 @@ public sealed class SaveManager : Component
                 World.Log.Warning($"SAVE SYSTEM: {candidate} has the same GUID {SaveableGuid.Format(guid)} as {byGuid[guid]}; only the first receives its record.");
             }
         }
-
-        for (var i = 0; i < headers.Count; i++)
+        var refused = new List<SaveBook.Entry>();
+        foreach (var guid in _book.Guids())
         {
-            var header = headers[i];
-            byGuid.TryGetValue(header.ID, out var target);
-            var which = $"record {i} ({target?.ToString() ?? "no saveable here"}, {SaveableGuid.Format(header.ID)})";
-            if (header.position < 0 || header.length < 0 || header.position > records.Length - header.length)
+            var entry = _book.Find(guid)!;
+            if (!byGuid.TryGetValue(guid, out var target) || entry.Text == null)
             {
-                ReportDamaged($"{which} at position {header.position}, length {header.length}, lies outside the {records.Length} characters of records");
-                return;
-            }
-            if (target == null)
-            {
-                _carriedRecords.Remove(header.ID);
-                _carriedRecords.Add(header.ID, records.Substring(header.position, header.length));
                 continue;
             }
-            try
+            // Another living saveable holds this state already (one kept across loads): it is not handed out twice.
+            if (entry.Owner is { } owner && !ReferenceEquals(owner, target) && owner is not Component { IsDestroyed: true })
             {
-                target.LoadData(records.Substring(header.position, header.length));
+                continue;
             }
-            catch (Exception e)
+            if (!Give(target, guid, entry, fromFile))
             {
-                ReportDamaged($"{which} cannot be restored: {e.Message}");
-                return;
+                refused.Add(entry);
+            }
+        }
+        // A refused saveable keeps its scene-data state, as the other records left it (a bought level raises a
+        // limit whose own record was refused): its saved text goes on in every save until that state changes.
+        foreach (var entry in refused)
+        {
+            entry.HeldAgainst = RecordOf(entry.Owner!) ?? "";
+        }
+    }
+
+    private bool Give(ISaveable target, Guid guid, SaveBook.Entry entry, bool fromFile)
+    {
+        try
+        {
+            target.LoadData(entry.Text!);
+            entry.Owner = target;
+            entry.HeldAgainst = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            entry.Owner = target;
+            var which = $"record {entry.FileIndex} ({target}, {SaveableGuid.Format(guid)})";
+            if (fromFile)
+            {
+                _saveFileDamaged = true;
+                World.Log.Error($"SAVE SYSTEM: the save file {World.Data.PathOf(SaveFileName)}: {which} cannot be restored: {e.Message}. " +
+                    "The other records are restored; it keeps its scene-data state and its saved text is written on until it changes; the file is kept aside at the next save.");
+            }
+            else
+            {
+                World.Log.Error($"SAVE SYSTEM: {target} ({SaveableGuid.Format(guid)}) cannot take its record on entering '{World.Scenes.ActiveScene.Name}': {e.Message}. " +
+                    "It keeps its scene-data state and its saved text is written on until it changes.");
+            }
+            return false;
+        }
+    }
+
+    // The file's records no saveable here took: checked as their level's saveable would check them, or said to
+    // belong nowhere. Either way they are written on as they are.
+    private void CheckCarried()
+    {
+        LevelSaveables? levels = null;
+        foreach (var guid in _book.Guids())
+        {
+            var entry = _book.Find(guid)!;
+            if (entry.Owner != null || entry.Text == null || entry.FileIndex < 0)
+            {
+                continue;
+            }
+            levels ??= LevelSaveables.Of(World.Scenes.SceneList, World.Scenes.ActiveScene.BuildIndex);
+            var path = World.Data.PathOf(SaveFileName);
+            if (levels.TryFind(guid, out var kind, out var level))
+            {
+                var who = $"{kind.Name} of level '{level}'";
+                if (LevelSaveables.Problem(kind, entry.Text, who) is { } problem)
+                {
+                    _saveFileDamaged = true;
+                    World.Log.Error($"SAVE SYSTEM: the save file {path}: record {entry.FileIndex} ({who}, {SaveableGuid.Format(guid)}) cannot be restored: {problem}. " +
+                        "It is written on as it is; that level will start it from its scene data; the file is kept aside at the next save.");
+                }
+            }
+            else if (levels.IsComplete)
+            {
+                _saveFileDamaged = true;
+                World.Log.Error($"SAVE SYSTEM: the save file {path}: record {entry.FileIndex} ({SaveableGuid.Format(guid)}) belongs to no saveable of any level (is its ID damaged?). " +
+                    "It is written on as it is; the file is kept aside at the next save.");
             }
         }
     }
@@ -265,8 +358,15 @@ public sealed class SaveManager : Component
                 result.Add(s);
             }
         }
+        result.AddRange(SaveablesOf(World.Scenes.ActiveScene));
+        return result;
+    }
+
+    private static List<ISaveable> SaveablesOf(Scene scene)
+    {
+        var result = new List<ISaveable>();
         var objects = new List<SceneObject>();
-        World.Scenes.ActiveScene.GetAllObjects(objects);
+        scene.GetAllObjects(objects);
         var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var obj in objects)
         {
@@ -279,6 +379,65 @@ public sealed class SaveManager : Component
             }
         }
         return result;
+    }
+
+    // A level entered: its saveables get the newest records of their GUIDs (a level played before in this run, or
+    // carried from the file), then the game is saved with the new scene index.
+    private void OnSceneActivated(Scene scene)
+    {
+        if (Instanse != this)
+        {
+            return;
+        }
+        if (!_ownSceneSeen)
+        {
+            _ownSceneSeen = true;
+            return;
+        }
+        if (isGameStart)
+        {
+            return; // the jump to the saved scene: its restore follows
+        }
+        HandOut(SaveablesOf(scene), fromFile: false);
+        if (isGameRunning)
+        {
+            Autosave("level change");
+        }
+    }
+
+    // A saveable going away with its scene leaves its final record in the book.
+    private void OnComponentDestroying(Component component)
+    {
+        if (component is not ISaveable saveable)
+        {
+            return;
+        }
+        DirtyObjects.Remove(saveable);
+        var guid = saveable.GUID;
+        if (guid == Guid.Empty || _book.Find(guid) is not { } entry || !ReferenceEquals(entry.Owner, saveable))
+        {
+            return;
+        }
+        entry.Text = CurrentText(entry);
+        entry.Owner = null;
+        entry.HeldAgainst = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Instanse != this || !isGameRunning || isGameStart)
+        {
+            return;
+        }
+        switch (_clock.At(Time.UnscaledTime))
+        {
+            case AutosaveClock.Due.Soon:
+                Autosave("a stage built, a level bought or a trade");
+                break;
+            case AutosaveClock.Due.Regular:
+                Autosave("30 s of play");
+                break;
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -303,112 +462,154 @@ public sealed class SaveManager : Component
         }
     }
 
-    /// <summary>Writes every registered saveable's record into the save file, in registration order.</summary>
+    // The last write is on disk before the app ends.
+    protected override void OnApplicationQuit()
+    {
+        if (Instanse == this)
+        {
+            _writer?.Finish();
+        }
+    }
+
+    /// <summary>
+    /// Writes every record into the save file, one per GUID in book order, with the scene index, and waits until it is
+    /// on disk (a pause: the app may be frozen or ended right after).
+    /// </summary>
     public void SerializeData()
     {
         Log("############# SAVE SYSTEM: PROCESSING SAVING");
-        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "############# SAVE SYSTEM: Registered objects: {0}", DirtyObjects.Count));
-
-        var headers = new List<Header>(DirtyObjects.Count + _carriedRecords.Count);
-        var records = new StringBuilder();
-        // The carried records first, as the older ones; one whose saveable has registered since is left out, as
-        // the live record replaces it.
-        var live = new HashSet<Guid>(DirtyObjects.Values);
-        foreach (var (guid, record) in _carriedRecords)
+        Log(string.Format(CultureInfo.InvariantCulture, "############# SAVE SYSTEM: Registered objects: {0}", DirtyObjects.Count));
+        var snapshot = TakeSnapshot();
+        if (!MayWrite())
         {
-            if (!live.Contains(guid))
-            {
-                headers.Add(new Header(guid, records.Length, record.Length));
-                records.Append(record);
-            }
-        }
-        foreach (var (saveable, guid) in DirtyObjects)
-        {
-            var record = RecordOf(saveable);
-            if (record == null)
-            {
-                continue;
-            }
-            headers.Add(new Header(guid, records.Length, record.Length));
-            records.Append(record);
-        }
-        var file = SaveFileFormat.Encode(headers, records.ToString());
-
-        var data = World.Data;
-        if (!_saveFileRead && data.Exists(SaveFileName))
-        {
-            World.Log.Error($"SAVE SYSTEM: this run has not read the save file {data.PathOf(SaveFileName)}; it is left as it is.");
             return;
         }
+        _saveFileDamaged = false;
+        _lastSaved = snapshot;
+        _clock.Saved(World.Time.UnscaledTime);
+        _writer!.WriteNow(snapshot);
+    }
+
+    // A save of the game's own: the records are taken now; the writer encodes and writes them in the background.
+    private void Autosave(string why)
+    {
+        _clock.Saved(World.Time.UnscaledTime);
+        var snapshot = TakeSnapshot();
+        if (snapshot.SameAs(_lastSaved) || !MayWrite())
+        {
+            return;
+        }
+        World.Prefs.SetInt(SceneKey, snapshot.SceneIndex);
+        Log(string.Format(CultureInfo.InvariantCulture, "SAVE SYSTEM: saving ({0}): {1} records", why, snapshot.Records.Count));
+        _saveFileDamaged = false;
+        _lastSaved = snapshot;
+        _writer!.Submit(snapshot);
+    }
+
+    private SaveSnapshot TakeSnapshot()
+    {
+        var records = new List<(Guid, string)>(_book.Count);
+        foreach (var guid in _book.Guids())
+        {
+            if (CurrentText(_book.Find(guid)!) is { } text)
+            {
+                records.Add((guid, text));
+            }
+        }
+        return new SaveSnapshot(records, World.Scenes.ActiveScene.BuildIndex, _saveFileDamaged);
+    }
+
+    // The record a save writes for a GUID: its living saveable's, unless a refused text is held for it.
+    private string? CurrentText(SaveBook.Entry entry)
+    {
+        if (entry.Owner is not { } owner || owner is Component { IsDestroyed: true })
+        {
+            return entry.Text;
+        }
+        if (RecordOf(owner) is not { } live)
+        {
+            return entry.Text;
+        }
+        if (entry.HeldAgainst != null)
+        {
+            if (string.Equals(live, entry.HeldAgainst, StringComparison.Ordinal))
+            {
+                return entry.Text;
+            }
+            entry.HeldAgainst = null; // it changed since: its live state wins
+        }
+        entry.Text = live;
+        return live;
+    }
+
+    private string? RecordOf(ISaveable saveable)
+    {
         try
         {
-            if (_saveFileDamaged && data.Exists(SaveFileName))
-            {
-                data.MoveAside(SaveFileName, DamagedFileName);
-                World.Log.Warning($"SAVE SYSTEM: the unreadable save file was kept as {data.PathOf(DamagedFileName)}.");
-            }
-            _saveFileDamaged = false;
-            data.WriteAllBytes(SaveFileName, file);
-            _saveFileRead = true;
+            return saveable.SaveData();
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"SAVE SYSTEM: {saveable} could not write its record ({e.Message}); its last record is kept.");
+            return null;
+        }
+    }
+
+    // A run that has not read the save file never replaces it.
+    private bool MayWrite()
+    {
+        if (!_saveFileRead && World.Data.Exists(SaveFileName))
+        {
+            ReportWriteFailure($"SAVE SYSTEM: this run has not read the save file {World.Data.PathOf(SaveFileName)}; it is left as it is.");
+            return false;
+        }
+        _saveFileRead = true;
+        return true;
+    }
+
+    // How a write went, said on the main thread once it is seen done (or waited for).
+    private void ReportWrite(SaveWrite write)
+    {
+        var log = _world!.Log;
+        if (write.KeptAsideAs != null)
+        {
+            log.Warning($"SAVE SYSTEM: the unreadable save file was kept as {write.KeptAsideAs}.");
+        }
+        if (write.AsideProblem != null)
+        {
+            _saveFileDamaged = true;
+            ReportWriteFailure($"SAVE SYSTEM: the unreadable save file could not be kept aside ({write.AsideProblem}); it is left as it is and not replaced.");
+        }
+        else if (write.SaveProblem != null)
+        {
+            ReportWriteFailure($"SAVE SYSTEM: the save file could not be written: {write.SaveProblem}");
+        }
+        else
+        {
             _writeFailureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (write.PrefsProblem != null)
         {
-            // The old file is still whole: the write replaces it only once complete.
-            ReportWriteFailure($"SAVE SYSTEM: the save file could not be written: {e.Message}");
+            ReportWriteFailure($"SAVE SYSTEM: the scene index could not be stored: {write.PrefsProblem}");
         }
     }
 
     private void ReportWriteFailure(string line)
     {
+        var log = _world!.Log;
         if (_writeFailureReported)
         {
-            World.Log.Info(line);
+            log.Info(line);
             return;
         }
         _writeFailureReported = true;
-        World.Log.Error(line);
-    }
-
-    private string? RecordOf(ISaveable saveable)
-    {
-        if (saveable is Component { IsDestroyed: true })
-        {
-            return _lastRecords.GetValueOrDefault(saveable);
-        }
-        try
-        {
-            var record = saveable.SaveData();
-            _lastRecords[saveable] = record;
-            return record;
-        }
-        catch (Exception e)
-        {
-            World.Log.Error($"SAVE SYSTEM: {saveable} could not write its record ({e.Message}); its last record is kept.");
-            return _lastRecords.GetValueOrDefault(saveable);
-        }
-    }
-
-    // A saveable component going away with its scene keeps its final record for later saves.
-    private void RememberLastRecord(Component component)
-    {
-        if (component is ISaveable saveable && DirtyObjects.ContainsKey(saveable))
-        {
-            try
-            {
-                _lastRecords[saveable] = saveable.SaveData();
-            }
-            catch (Exception e)
-            {
-                World.Log.Error($"SAVE SYSTEM: {saveable} could not write its record on destruction: {e.Message}");
-            }
-        }
+        log.Error(line);
     }
 
     private void ReportDamaged(string why)
     {
         _saveFileDamaged = true;
-        World.Log.Error($"SAVE SYSTEM: the save file {World.Data.PathOf(SaveFileName)} cannot be read: {why}. The restore stops here; the file is kept aside at the next save.");
+        World.Log.Error($"SAVE SYSTEM: the save file {World.Data.PathOf(SaveFileName)} cannot be read whole: {why}. The file is kept aside at the next save.");
     }
 
     private void Log(string line) => World.Log.Info(line);

@@ -55,9 +55,8 @@ public sealed class KelvaneAnalytics
         var line = Line(name, world, extra);
         try
         {
-            var path = world.Data.PathOf(_settings.AnalyticsFile);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            // Never through a link, and never waiting on a pipe planted in the file's place.
+            world.Data.AppendAllBytes(_settings.AnalyticsFile, Encoding.UTF8.GetBytes(line + "\n"));
             Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

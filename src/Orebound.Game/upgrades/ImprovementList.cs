@@ -109,12 +109,19 @@ public sealed class ImprovementList : Component, ISaveable
 
     public string SaveData() => RecordJson.ToJson(_Data);
 
+    /// <summary>What is wrong with a saved record of a station (<paramref name="who"/> names it), or null when the game could have written it.</summary>
+    public static string? CheckRecord(Data record, string who)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return record.levelCursor < 0
+            ? $"{who} is at step {record.levelCursor}; a station never is before its first step"
+            : null;
+    }
+
     public void LoadData(string data)
     {
         // A step before the first can never have been on offer; one past the last is the station's maximum.
-        var record = SavedRecord.Read<Data>(data, r => r.levelCursor < 0
-            ? $"upgrade station '{Name}' is at step {r.levelCursor}; a station never is before its first step"
-            : null);
+        var record = SavedRecord.Read<Data>(data, r => CheckRecord(r, $"upgrade station '{Name}'"));
         _Data = record;
         ShowOffer();
         this.Registrate();

@@ -60,7 +60,8 @@ public sealed class UpgradeTable : SharedAsset, ISaveable
             return false;
         }
         _Data.levelCursor++;
-        this.Registrate();
+        // A level bought (paid for or given) is on disk within a second.
+        this.RegistrateSoon();
         UpgradeEvent.Invoke();
         return true;
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Orebound.Engine.Content;
 using Orebound.Tools.SceneText;
@@ -55,34 +54,30 @@ internal static class MineSceneGeneration
             throw new ContentException(faults);
         }
 
-        var layouts = new List<(string, MineLayout)>();
-        var edits = new List<TextEdit>();
+        var layouts = new List<MineLayout>();
         for (var i = 0; i < sites.Count; i++)
         {
             var ignore = new IgnoreVolumes(roots, settings[i].IgnoreMask);
-            var layout = MineLayoutGenerator.Generate(sites[i].Name, settings[i], sites[i].Object.Transform, ignore, progress);
-            layouts.Add((sites[i].Name, layout));
-            edits.Add(MineEdits.Place(sites[i].Entry, layout, text));
+            layouts.Add(MineLayoutGenerator.Generate(sites[i].Name, settings[i], sites[i].Object.Transform, ignore, progress));
         }
-        var output = text.With(edits);
+        // Counted before the text is made: a mine inside the cell limit can still make a file the game will not read.
+        GeneratedFileSize.Refuse(GeneratedFileSize.AtLeast(bytes.Length, sites, layouts), estimated: true, sites, layouts);
+        var output = text.With(sites.Select((site, i) => MineEdits.Place(site.Entry, layouts[i], text)).ToList());
+        GeneratedFileSize.Refuse(output.Length, estimated: false, sites, layouts);
         Verify(scene, output);
 
         var outcome = request.DryRun ? MineFileOutcome.NotWritten
             : output.AsSpan().SequenceEqual(bytes) ? MineFileOutcome.Unchanged
             : Write(scene, output);
-        return new MineGenerationReport(scene.File, scene.FilePath, layouts, outcome);
+        return new MineGenerationReport(scene.File, scene.FilePath, sites.Select((site, i) => (site.Name, layouts[i])).ToList(), outcome);
     }
 
+    // As the game reads it: within its bound, a pipe as empty, and only UTF-8 text.
     private static byte[] ReadBytes(FileSceneSource scene)
     {
-        try
-        {
-            return File.ReadAllBytes(scene.FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Fault(scene.File, 0, "", $"the file cannot be read: {e.Message}");
-        }
+        var bytes = ContentFileText.ReadBytes(scene.FilePath, scene.File);
+        ContentFileText.Decode(bytes, scene.File);
+        return bytes;
     }
 
     private static JsonNode Outline(FileSceneSource scene, SceneFileText text)
@@ -100,17 +95,13 @@ internal static class MineSceneGeneration
         }
     }
 
-    // The new file must load as the game will load it; if it would not, that is the generator's fault, and the old file stays.
+    // The new file must pass the game's own check of a scene file (its bounds included); the old file stays if not.
     private static void Verify(FileSceneSource scene, byte[] output)
     {
-        var body = output.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? output.AsSpan(3) : output;
-        try
+        var faults = scene.Check(output);
+        if (faults.Count > 0)
         {
-            scene.BuildDetached(Encoding.UTF8.GetString(body));
-        }
-        catch (ContentException e)
-        {
-            throw Fault(scene.File, 0, "", $"the generated file would not load, so it was not written ({e.Message}); this is a fault of the generator");
+            throw new ContentException(faults.Select(f => f with { Message = $"the generated file would not load, so it was not written: {f.Message}" }).ToList());
         }
     }
 

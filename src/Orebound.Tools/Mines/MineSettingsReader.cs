@@ -22,9 +22,16 @@ internal static class MineSettingsReader
 
         var main = Template(site, nameof(MineManager.MainLayerPrefab), m.MainLayerPrefab, m.isRandomRotate, templateNames, faults);
         var layers = new List<MineLayer>();
-        for (var i = 0; i < m.LayerList.Count; i++)
+        // Scene data may set the list to null, as it may any field of a class.
+        List<ResourseLayer>? layerList = m.LayerList;
+        if (layerList == null)
         {
-            var layer = m.LayerList[i];
+            faults.Add(site.Fault(nameof(MineManager.LayerList), "expected a list of layers ([] for none), not null"));
+            layerList = new List<ResourseLayer>();
+        }
+        for (var i = 0; i < layerList.Count; i++)
+        {
+            var layer = layerList[i];
             var field = $"{nameof(MineManager.LayerList)}[{i}]";
             if (layer == null)
             {

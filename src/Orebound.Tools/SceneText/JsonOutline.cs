@@ -19,10 +19,19 @@ internal static class JsonOutline
     public static JsonNode Read(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, Options);
-        reader.Read(); // throws when there is no value at all
-        var root = ReadValue(ref reader);
-        reader.Read(); // throws when more than comments follow the value
-        return root;
+        try
+        {
+            reader.Read(); // throws when there is no value at all
+            var root = ReadValue(ref reader);
+            reader.Read(); // throws when more than comments follow the value
+            return root;
+        }
+        catch (InvalidOperationException)
+        {
+            // JSON lets an escape name half a surrogate pair, which no text can hold.
+            var line = utf8[..(int)reader.TokenStartIndex].Count((byte)'\n');
+            throw new JsonException("a text holds half of a surrogate pair (an escape from \\ud800 to \\udfff without its other half)", null, line, null);
+        }
     }
 
     private static JsonNode ReadValue(ref Utf8JsonReader reader)

@@ -131,6 +131,18 @@ public sealed partial class AutopilotProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_small_bound_is_said_as_it_was_given_not_rounded_to_nothing()
+    {
+        var data = PathOf("data");
+
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--autopilot-bound", "0.001", "--data-dir", data);
+
+        Assert.Equal(ExitCodes.AutopilotGaveUp, code);
+        Assert.Contains("took longer than 0.001 s", err, StringComparison.Ordinal);
+        Assert.Contains("was not finished within its bound of 0.001 s of game time", Log(data), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_recording_of_its_run_replays_without_it_to_the_same_save_byte_for_byte()
     {
         var recording = PathOf("run.obrec");

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Hashing;
 using System.Text;
 using Orebound.Desktop.Tests.Window;
 using Xunit;
@@ -32,31 +30,6 @@ public sealed class DamagedRecordingTests : IDisposable
         return File.ReadAllBytes(file);
     }
 
-    /// <summary>The chunks of a recording: where each starts, its kind and its payload's length.</summary>
-    private static List<(int Offset, char Kind, int Length)> Chunks(byte[] bytes)
-    {
-        var chunks = new List<(int, char, int)>();
-        for (var at = 10; at < bytes.Length;)
-        {
-            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 1));
-            chunks.Add((at, (char)bytes[at], length));
-            at += 9 + length;
-        }
-        return chunks;
-    }
-
-    /// <summary>The recording with one chunk's payload changed, its length and checksum made right again.</summary>
-    private static byte[] Rewritten(byte[] bytes, char kind, Func<byte[], byte[]> change)
-    {
-        var (offset, _, length) = Chunks(bytes).First(c => c.Kind == kind);
-        var payload = change(bytes.AsSpan(offset + 9, length).ToArray());
-        var head = new byte[9];
-        head[0] = (byte)kind;
-        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(1), (uint)payload.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(5), Crc32.HashToUInt32(payload));
-        return [.. bytes.AsSpan(0, offset), .. head, .. payload, .. bytes.AsSpan(offset + 9 + length)];
-    }
-
     public static TheoryData<string, string> Damages => new()
     {
         { "text", "offset 0: not an Orebound recording: expected it to start with \"OBRECORD\"" },
@@ -68,12 +41,44 @@ public sealed class DamagedRecordingTests : IDisposable
         { "a wrong setup", "setup: field 'seed': expected a whole number" },
         { "a wrong frame", "frame 0: flags 0x85: expected only the bits 0x1f" },
         { "a chunk missing", "frames chunk: starts at frame 0, expected frame 120: a chunk is missing or repeated" },
+        { "a reason of two lines", "end chunk: why the run ended: expected one line of plain text (no control characters)" },
+        // Setups with a right checksum that the recorder could never have written.
+        { "a negative scene", "offset 19: setup: field 'scene': expected a whole number of at least 0" },
+        { "an empty content folder", "offset 19: setup: field 'content': expected the full path of a folder, or null" },
+        { "a relative content folder", "offset 19: setup: field 'content': expected the full path of a folder, or null" },
+        { "a data file named NUL", "offset 19: setup: field 'dataFiles', item 0: name '\\u0000': expected the plain name of a file of the data folder" },
+        { "a data file of a long name", "offset 19: setup: field 'dataFiles', item 0: name 'xxxxxxxx" },
+        { "a data file named ..", "offset 19: setup: field 'dataFiles', item 0: name '..': expected the plain name of a file of the data folder" },
+        { "a data file in a folder", "offset 19: setup: field 'dataFiles', item 0: name 'sub/save.data': expected the plain name of a file of the data folder" },
+        { "a data file a recording never keeps", "offset 19: setup: field 'dataFiles', item 0: name 'notes.tmp': expected the plain name of a file of the data folder" },
+        { "a data file twice", "offset 19: setup: field 'dataFiles', item 1: name 'save.data' a second time: expected each file once" },
+        { "a data file of null bytes", "offset 19: setup: field 'dataFiles', item 0: field 'bytes': expected base-64 text" },
+        { "a data file of half a surrogate pair", "offset 19: setup: field 'dataFiles', item 0: field 'bytes': expected base-64 text" },
+        { "a data file without a name", "offset 19: setup: field 'dataFiles', item 0: field 'name' is missing: expected the plain name of a file of the data folder" },
+        { "a setup that is not UTF-8", "offset 31: setup: not UTF-8 text: expected the setup as JSON in UTF-8" },
+        { "half a surrogate pair", "offset 19: setup: field 'program': expected text" },
+        { "a screen of no pixels", "offset 19: setup: field 'screenWidth': expected a whole number from 1 to 65535" },
+        { "a first frame of 0", "offset 19: setup: field 'firstFrame': expected a whole number from 1 to 2147483647" },
+        { "negative advertisement seconds", "offset 19: setup: field 'rewardedSeconds': expected a number of at least 0" },
+        { "a sample of spaces", "offset 19: setup: field 'samples', item 0: expected the name of a sample (text, no control characters, no spaces at its ends)" },
     };
+
+    /// <summary>The recording with its setup's JSON text changed, the checksum made right again.</summary>
+    private static byte[] SetupEdited(byte[] bytes, string pattern, string replacement)
+        => RecordingBytes.Rewritten(bytes, 'S', p =>
+        {
+            var json = Encoding.UTF8.GetString(p);
+            var edited = System.Text.RegularExpressions.Regex.Replace(json, pattern, replacement);
+            Assert.NotEqual(json, edited);
+            return Encoding.UTF8.GetBytes(edited);
+        });
+
+    private static string WithDataFiles(string files) => $"\"dataFiles\":[{files}]";
 
     private byte[] Damage(string damage)
     {
         var good = GoodRecording();
-        var chunks = Chunks(good);
+        var chunks = RecordingBytes.Chunks(good);
         var end = chunks.Last();
         return damage switch
         {
@@ -83,13 +88,32 @@ public sealed class DamagedRecordingTests : IDisposable
             "a flipped bit" => FlipBit(good, chunks.First(c => c.Kind == 'F').Offset + 20),
             "cut in a chunk" => good.AsSpan(0, end.Offset + 9 + 3).ToArray(),
             "no end" => good.AsSpan(0, end.Offset).ToArray(),
-            "a wrong setup" => Rewritten(good, 'S', p => Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(p), "\"seed\":-?[0-9]+", "\"seed\":\"eleven\""))),
-            "a wrong frame" => Rewritten(good, 'F', p =>
+            "a wrong setup" => RecordingBytes.Rewritten(good, 'S', p => Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(p), "\"seed\":-?[0-9]+", "\"seed\":\"eleven\""))),
+            "a wrong frame" => RecordingBytes.Rewritten(good, 'F', p =>
             {
                 p[1] |= 0x80; // the first frame's flags, after the chunk's first frame number (0: one byte)
                 return p;
             }),
             "a chunk missing" => [.. good.AsSpan(0, end.Offset), .. good.AsSpan(chunks.First(c => c.Kind == 'F').Offset)],
+            "a reason of two lines" => [.. good.AsSpan(0, end.Offset), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(120), .. RecordingBytes.Varint(41), .. "window closed\n[Error] SAVE SYSTEM: forged"u8])],
+            "a negative scene" => SetupEdited(good, "\"scene\":0", "\"scene\":-1"),
+            "an empty content folder" => SetupEdited(good, "\"content\":\"[^\"]*\"", "\"content\":\"\""),
+            "a relative content folder" => SetupEdited(good, "\"content\":\"[^\"]*\"", "\"content\":\"tests/fixtures/yard\""),
+            "a data file named NUL" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"\\u0000\",\"bytes\":\"\"}")),
+            "a data file of a long name" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles($"{{\"name\":\"{new string('x', 256)}\",\"bytes\":\"\"}}")),
+            "a data file named .." => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"..\",\"bytes\":\"\"}")),
+            "a data file in a folder" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"sub/save.data\",\"bytes\":\"\"}")),
+            "a data file a recording never keeps" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"notes.tmp\",\"bytes\":\"\"}")),
+            "a data file twice" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"save.data\",\"bytes\":\"\"},{\"name\":\"save.data\",\"bytes\":\"AA==\"}")),
+            "a data file of null bytes" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"save.data\",\"bytes\":null}")),
+            "a data file of half a surrogate pair" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"name\":\"save.data\",\"bytes\":\"\\udc00AA==\"}")),
+            "a data file without a name" => SetupEdited(good, "\"dataFiles\":\\[\\]", WithDataFiles("{\"bytes\":\"\"}")),
+            "a setup that is not UTF-8" => RecordingBytes.Rewritten(good, 'S', p => [.. p.AsSpan(0, 12), 0xFF, .. p.AsSpan(12)]),
+            "half a surrogate pair" => SetupEdited(good, "\"program\":\"[^\"]*\"", "\"program\":\"\\ud800\""),
+            "a screen of no pixels" => SetupEdited(good, "\"screenWidth\":[0-9]+", "\"screenWidth\":0"),
+            "a first frame of 0" => SetupEdited(good, "\"firstFrame\":1", "\"firstFrame\":0"),
+            "negative advertisement seconds" => SetupEdited(good, "\"rewardedSeconds\":[0-9.]+", "\"rewardedSeconds\":-3"),
+            "a sample of spaces" => SetupEdited(good, "\"samples\":\\[\\]", "\"samples\":[\" \"]"),
             _ => throw new ArgumentException(damage),
         };
     }
@@ -117,6 +141,30 @@ public sealed class DamagedRecordingTests : IDisposable
         Assert.True(line.Contains(expected, StringComparison.Ordinal), line);
         Assert.Equal("", output);
         Assert.False(Directory.Exists(replayDir), "nothing is written for a recording that is refused");
+    }
+
+    public static TheoryData<string, string> Overfull => new()
+    {
+        { "frames", "frame 10000000: more frames than a recording holds (at most 10,000,000)" },
+        { "events", "frame 0: input events: 10,000,001: more than a recording holds (at most 10,000,000 in all)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overfull))]
+    public void A_recording_of_more_frames_or_events_than_a_replay_holds_is_refused(string what, string expected)
+    {
+        var good = GoodRecording();
+        var setup = RecordingBytes.Chunks(good)[0];
+        // The first frame gives its step and the window's state, then quiet frames follow; or it holds Escape many times.
+        byte[] frames = what == "frames"
+            ? [.. RecordingBytes.Varint(0), 0x05, .. BitConverter.GetBytes(0.02f), 1, .. new byte[10_000_000]]
+            : [.. RecordingBytes.Varint(0), 0x0d, .. BitConverter.GetBytes(0.02f), 1, .. RecordingBytes.Varint(10_000_001), .. Enumerable.Repeat<byte[]>([3, 0], 10_000_001).SelectMany(k => k)];
+        var count = what == "frames" ? 10_000_001 : 1;
+        byte[] recording = [.. good.AsSpan(0, setup.Offset + 9 + setup.Length), .. RecordingBytes.Chunk('F', frames), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(count), 4, .. "done"u8])];
+
+        var fault = Assert.Throws<Desktop.Recording.RecordingException>(() => Desktop.Recording.RecordingReader.Read("overfull.obrec", recording));
+
+        Assert.Contains(expected, fault.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -181,6 +181,32 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
+    public void A_run_longer_than_a_replay_reads_ends_its_recording_whole_where_a_replay_stops_reading()
+    {
+        var file = Path.Combine(_dir, "long.obrec");
+        using var test = new TestWorld();
+        using (var recorder = RunRecorder.Create(file, new RunSetup()))
+        {
+            recorder.Begin(test.World, "Headless", watched: false, 640, 480);
+            recorder.Window(true, false);
+            // Frames as the host writes them down, without running the world: only the recording is long.
+            for (var i = 0; i <= RecordingFormat.MostFrames; i++)
+            {
+                recorder.FrameTime(0.02f);
+                recorder.EndFrame();
+            }
+            recorder.End("window closed");
+            Assert.Equal(RecordingFormat.MostFrames, recorder.Frames);
+            Assert.StartsWith("it holds all a replay reads (10,000,000 frames", recorder.Failure, StringComparison.Ordinal);
+        }
+
+        var run = RecordedRun.Read(file);
+
+        Assert.Equal(RecordingFormat.MostFrames, run.Frames.Length);
+        Assert.Equal(RunRecorder.FullReason, run.EndReason);
+    }
+
+    [Fact]
     public void A_steady_headless_frame_with_the_stick_held_allocates_nothing_while_recording()
     {
         using var run = YardRun.Record(Path.Combine(_dir, "steady.obrec"), Fixtures.Yard);

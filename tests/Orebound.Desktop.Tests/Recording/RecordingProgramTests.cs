@@ -137,7 +137,7 @@ public sealed class RecordingProgramTests : IDisposable
         var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", player);
 
         Assert.Equal(2, code);
-        Assert.Contains($"orebound: --data-dir {player} already holds a game (prefs.json, save.data); a replay starts from the files it recorded", error, StringComparison.Ordinal);
+        Assert.Contains($"orebound: --data-dir {player} already holds a game (prefs.json, prefs.last-good.json, save.data); a replay starts from the files it recorded", error, StringComparison.Ordinal);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(player, "save.data")));
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.SaveLoadSystem;
 using Orebound.Engine.Persistence;
 using Xunit;
 
@@ -6,7 +7,8 @@ namespace Orebound.Desktop.Tests.Startup;
 
 /// <summary>
 /// The real program killed at each step of a save: the next start restores the old state or the new one, whole,
-/// never a mix and never nothing.
+/// never a mix and never nothing. And killed in play, from outside, a second after a level change or a finished
+/// building: the next start has it, as the game saved it by itself.
 /// </summary>
 public sealed class SaveKillTests : IDisposable
 {
@@ -26,11 +28,76 @@ public sealed class SaveKillTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
+    private const string StonesId = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5b01";
+    private const string WorkshopId = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d01";
+    private const string MinerStart = "{ \"template\": \"Miner\", \"id\": \"miner\", \"transform\": { \"position\": [0, 0, 0] } }";
+
+    /// <summary>A copy of the first level's content with <paramref name="change"/> made to its scene text.</summary>
+    private string ContentWith(string name, Func<string, string> change)
+    {
+        var copy = Path.Combine(_scratch.Root, name);
+        foreach (var file in Directory.EnumerateFiles(_content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(_content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var level = Path.Combine(copy, "scenes", "Level1.scene.json");
+        var text = File.ReadAllText(level).Replace(MinerStart.Replace("[0, 0, 0]", "[0, 0, 3]", StringComparison.Ordinal), MinerStart, StringComparison.Ordinal);
+        var changed = change(text);
+        Assert.NotEqual(text, changed);
+        File.WriteAllText(level, changed);
+        return copy;
+    }
+
+    private static string[] Endless(string content, string data)
+        => new[] { "--headless", "--frames", "100000000", "--fixed-dt", "0.0166666", "--seed", "3", "--content", content, "--data-dir", data };
+
+    [Fact]
+    public void A_kill_a_second_after_a_level_change_restarts_in_the_new_level()
+    {
+        // The exit gate stands open and the miner starts in it: the first frames take it into the second level.
+        var content = ContentWith("gate", text => text
+            .Replace(MinerStart, MinerStart.Replace("[0, 0, 0]", "[0, 0, -14.5]", StringComparison.Ordinal), StringComparison.Ordinal)
+            .Replace("\"type\": \"ManagerStagesBuilding\", \"fields\": { \"ID\": \"6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d08\" }",
+                "\"type\": \"ManagerStagesBuilding\", \"fields\": { \"ID\": \"6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d08\", \"StartStage\": 2 }", StringComparison.Ordinal));
+        var data = Folder("gate-data");
+
+        var killed = ProgramProcess.RunAndKill(Endless(content, data), line => line.StartsWith("Scene 'Level2' (#1) is active", StringComparison.Ordinal), TimeSpan.FromSeconds(1));
+
+        Assert.True(killed.Code == 137, $"exit {killed.Code}\n{killed.Output}");
+        // The next start jumps to the second level (however long its load takes) and restores there.
+        var restart = ProgramProcess.RunAndKill(Endless(content, data), line => line is "LOAD SAVE FILE" or "NEW GAME", TimeSpan.Zero);
+        var lines = restart.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.True(lines.Contains("JUMP TO LAST SCENE"), restart.Output);
+        Assert.True(lines.FindIndex(l => l.StartsWith("Scene 'Level2' (#1) is active", StringComparison.Ordinal)) is >= 0 and var active
+            && active < lines.IndexOf("LOAD SAVE FILE"), restart.Output);
+    }
+
+    [Fact]
+    public void A_kill_after_a_finished_building_keeps_it()
+    {
+        // The miner starts in the workshop's site with 200 stone saved: the first stage is built within two seconds.
+        var content = ContentWith("site", text => text.Replace(MinerStart, MinerStart.Replace("[0, 0, 0]", "[-6, 0, -8]", StringComparison.Ordinal), StringComparison.Ordinal));
+        var data = Folder("site-data");
+        Directory.CreateDirectory(data);
+        const string stones = "{\"MembersIndexesList\":[{\"x\":0,\"y\":200}]}";
+        File.WriteAllBytes(Path.Combine(data, "save.data"), SaveFileFormat.Encode(new[] { new SaveManager.Header(Guid.Parse(StonesId), 0, stones.Length) }, stones));
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"Scene\": 0 }");
+
+        var killed = ProgramProcess.RunAndKill(Endless(content, data), line => line == "LOAD SAVE FILE", TimeSpan.FromSeconds(1));
+
+        Assert.True(killed.Code == 137, $"exit {killed.Code}\n{killed.Output}");
+        var (headers, records) = SaveFileFormat.Decode(File.ReadAllBytes(Path.Combine(data, "save.data")));
+        var workshop = headers.Single(h => h.ID == Guid.Parse(WorkshopId));
+        Assert.Contains(records.Substring(workshop.position, workshop.length), new[] { "{\"currentStageBuilding\":1}", "{\"currentStageBuilding\":2}" });
+    }
+
     private string Folder(string name) => Path.Combine(_scratch.Root, name);
 
-    private ProgramProcess.Result Play(string data, int frames, string? killAt = null, string? stateFile = null)
+    private ProgramProcess.Result Play(string data, int frames, string? killAt = null, string? stateFile = null, string? content = null)
     {
-        var args = new List<string> { "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166666", "--seed", "3", "--content", _content, "--data-dir", data };
+        var args = new List<string> { "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166666", "--seed", "3", "--content", content ?? _content, "--data-dir", data };
         if (stateFile != null)
         {
             args.AddRange(new[] { "--state-file", stateFile });

@@ -60,7 +60,7 @@ public sealed class StartupFaultTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Contains("--state-file FILE", output, StringComparison.Ordinal);
-        foreach (var exit in new[] { "0  the run ended normally", "1  the content has a fault", "2  wrong arguments", "3  no window could be opened", "4  a file could not be written" })
+        foreach (var exit in new[] { "0  the run ended normally", "1  the content has a fault", "2  wrong arguments", "3  no window could be opened", "4  a file could not be written", "6  the game is already running" })
         {
             Assert.Contains(exit, output, StringComparison.Ordinal);
         }
@@ -119,5 +119,31 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Equal("not yours", File.ReadAllText(outside));
         Assert.Null(new FileInfo(state).LinkTarget);
         Assert.Contains("\"scene\": 0", File.ReadAllText(state), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_argument_cannot_forge_a_line_of_the_log()
+    {
+        var (code, _, err) = ProgramRun.Run("--headless", "--frames", "3", "--data-dir", _run.DataDir, "--ab-sample", "x\n[Error] SAVE SYSTEM: forged");
+
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(Path.Combine(_run.DataDir, "orebound.log"));
+        Assert.DoesNotContain(log, line => line.StartsWith("[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("x\\n[Error] SAVE SYSTEM: forged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_recording_named_with_a_NUL_is_refused_with_a_message_of_one_line()
+    {
+        var (code, _, err) = ProgramRun.Run("--headless", "--frames", "1", "--data-dir", _run.DataDir, "--record", "a\0b");
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("orebound: --record", err, StringComparison.Ordinal);
+        Assert.Contains("a\\u0000b", err, StringComparison.Ordinal);
+        // One line of what is wrong, then the usage line as for every wrong argument.
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("usage:", lines[1], StringComparison.Ordinal);
+        Assert.DoesNotContain('\0', err);
     }
 }

@@ -29,7 +29,10 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess StartIn(VirtualDisplay display, string workingDirectory, params string[] args)
         => Start(display.Name, new Dictionary<string, string>(), args, workingDirectory);
 
-    private static GameProcess Start(string displayName, IReadOnlyDictionary<string, string> environment, string[] args, string? workingDirectory = null)
+    /// <summary>The program with no display at all (a headless run), started from the temporary folder.</summary>
+    public static GameProcess StartHeadless(params string[] args) => Start(null, new Dictionary<string, string>(), args, Path.GetTempPath());
+
+    private static GameProcess Start(string? displayName, IReadOnlyDictionary<string, string> environment, string[] args, string? workingDirectory = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -39,7 +42,14 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
-        info.Environment["DISPLAY"] = displayName;
+        if (displayName == null)
+        {
+            info.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            info.Environment["DISPLAY"] = displayName;
+        }
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
@@ -69,23 +79,27 @@ internal sealed class GameProcess : IDisposable
 
     public void WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (Lines.Any(match))
-            {
-                return;
-            }
-            if (_process.HasExited)
-            {
-                break;
-            }
-            Thread.Sleep(50);
-        }
-        if (!Lines.Any(match))
+        if (!TryWaitForLine(match, timeout))
         {
             throw new TimeoutException($"The expected line did not come. Output so far:\n{Output}");
         }
+    }
+
+    /// <summary>Waits until a line holds <paramref name="text"/>; false when the program ended or the time ran out first.</summary>
+    public bool TryWaitForLine(string text, TimeSpan timeout) => TryWaitForLine(line => line.Contains(text, StringComparison.Ordinal), timeout);
+
+    private bool TryWaitForLine(Func<string, bool> match, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout && !_process.HasExited)
+        {
+            if (Lines.Any(match))
+            {
+                return true;
+            }
+            Thread.Sleep(20);
+        }
+        return Lines.Any(match);
     }
 
     public int WaitForExit(TimeSpan timeout)
@@ -96,6 +110,13 @@ internal sealed class GameProcess : IDisposable
         }
         _process.WaitForExit(); // drains the output
         return _process.ExitCode;
+    }
+
+    /// <summary>Sends a signal and waits a minute at most for the end; the exit code (a kill by signal: 128 + its number).</summary>
+    public int SignalAndWait(string name)
+    {
+        Signal(name);
+        return WaitForExit(TimeSpan.FromMinutes(1));
     }
 
     /// <summary>Sends a signal by name ("TERM", "INT"), as `kill` or Ctrl+C in the terminal would.</summary>

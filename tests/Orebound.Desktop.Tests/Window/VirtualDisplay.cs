@@ -3,22 +3,46 @@ using System.Diagnostics;
 namespace Orebound.Desktop.Tests.Window;
 
 /// <summary>
-/// A private X server (Xvfb) for the window tests, on a display number it picks itself. Installs Xvfb, Mesa's
-/// software OpenGL and xdotool first when they are missing (scripts/ensure-xvfb.sh).
+/// A private X server (Xvfb) for the window tests, on a display number the server picks itself (-displayfd: it makes
+/// no lock file then) and ended with SIGTERM, so it takes its socket with it. Installs Xvfb, Mesa's software OpenGL and xdotool first
+/// when they are missing (scripts/ensure-xvfb.sh).
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
     private static readonly Lazy<string> Installed = new(EnsureInstalled);
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(20);
     private readonly Process _server;
+    private readonly List<string> _errors = new();
+    private bool _ended;
 
-    private VirtualDisplay(Process server, string display)
+    private VirtualDisplay(Process server)
     {
         _server = server;
-        Name = display;
+        _server.ErrorDataReceived += (_, e) => AddError(e.Data);
+        _server.BeginErrorReadLine();
+        // The server writes the number it took on the descriptor given (its standard output) once it takes clients.
+        string? line;
+        try
+        {
+            line = _server.StandardOutput.ReadLineAsync().WaitAsync(StartPatience).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            line = $"nothing in {StartPatience.TotalSeconds} s";
+        }
+        if (!int.TryParse(line, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            Dispose();
+            throw new InvalidOperationException($"Xvfb did not say which display it took (it said '{line}'): {string.Join('\n', Errors)}");
+        }
+        Number = number;
     }
 
-    /// <summary>The DISPLAY value, such as ":93".</summary>
-    public string Name { get; }
+    /// <summary>The display's number: the server's socket is /tmp/.X11-unix/X{Number}.</summary>
+    public int Number { get; }
+
+    /// <summary>The DISPLAY value, such as ":3".</summary>
+    public string Name => $":{Number}";
 
     public const int Width = 1280;
     public const int Height = 720;
@@ -26,80 +50,47 @@ internal sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start() => Start(Width, Height);
 
     /// <summary>A display whose screen is <paramref name="width"/> × <paramref name="height"/> (a large window needs a large screen).</summary>
-    public static VirtualDisplay Start(int width, int height)
+    public static VirtualDisplay Start(int width, int height) => StartWith(["-screen", "0", $"{width}x{height}x24"]);
+
+    /// <summary>A display of the usual size started with more arguments of the server's own (-maxclients 64, say).</summary>
+    public static VirtualDisplay StartWith(params string[] serverArguments)
     {
         _ = Installed.Value;
-        // A server that ends right after it came up (another test's server held its number for a moment) is replaced.
-        for (var attempt = 1; ; attempt++)
-        {
-            var display = TryStart(width, height);
-            if (display.WaitUntilAnswering(TimeSpan.FromSeconds(10)) && !display._server.HasExited)
-            {
-                return display;
-            }
-            display.Dispose();
-            if (attempt == 3)
-            {
-                throw new InvalidOperationException($"Xvfb on {display.Name} did not stay up.");
-            }
-        }
-    }
-
-    private static VirtualDisplay TryStart(int width, int height)
-    {
-        // A number of our own, well above the few that scripts on a shared machine start their servers on (and clear
-        // the locks of): a server taken from under a test by someone else's clean-up looks like a window that cannot open.
-        var number = FreeDisplayNumber();
         var info = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        var screen = serverArguments.Contains("-screen") ? [] : new[] { "-screen", "0", $"{Width}x{Height}x24" };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp" }.Concat(screen).Concat(serverArguments))
         {
             info.ArgumentList.Add(a);
         }
-        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        return new VirtualDisplay(server, $":{number}");
+        return new VirtualDisplay(Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start."));
     }
 
-    private static int FreeDisplayNumber()
+    private IReadOnlyList<string> Errors
     {
-        for (var tries = 0; tries < 200; tries++)
+        get
         {
-            var number = Random.Shared.Next(300, 5000);
-            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            lock (_errors)
             {
-                return number;
+                return _errors.ToArray();
             }
         }
-        throw new InvalidOperationException("No free display number for Xvfb.");
     }
 
-    // A display number freed by a server that just ended can be reported before the new server takes clients;
-    // the program must not try to open the window before then.
-    private bool WaitUntilAnswering(TimeSpan timeout)
+    private void AddError(string? line)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout && !_server.HasExited)
+        if (line == null)
         {
-            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.Environment["DISPLAY"] = Name;
-            info.ArgumentList.Add("getdisplaygeometry");
-            using var probe = Process.Start(info)!;
-            probe.WaitForExit();
-            if (probe.ExitCode == 0)
-            {
-                return true;
-            }
-            Thread.Sleep(100);
+            return;
         }
-        return false;
+        lock (_errors)
+        {
+            _errors.Add(line);
+        }
     }
 
     /// <summary>Runs xdotool on this display and returns its output.</summary>
@@ -198,14 +189,31 @@ internal sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("The repository root (Orebound.slnx) was not found above the test folder.");
     }
 
+    /// <summary>Kills the server at once (SIGKILL), as a crash would: its lock and socket stay behind.</summary>
+    public void Kill()
+    {
+        _server.Kill();
+        _server.WaitForExit();
+    }
+
+    /// <summary>Ends the server as its owner would (SIGTERM) and waits for it; SIGKILL only if it does not end.</summary>
     public void Dispose()
     {
+        if (_ended)
+        {
+            return;
+        }
+        _ended = true;
         try
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                _ = Terminate(_server.Id, SignalTerm);
+                if (!_server.WaitForExit(10_000))
+                {
+                    _server.Kill();
+                    _server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -213,4 +221,9 @@ internal sealed class VirtualDisplay : IDisposable
         }
         _server.Dispose();
     }
+
+    private const int SignalTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 }

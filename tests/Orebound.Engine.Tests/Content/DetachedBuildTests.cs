@@ -52,3 +52,40 @@ public class DetachedBuildTests
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 }
+
+/// <summary>What a scene's data writes into a field, read without building: its objects, children, overrides and placed templates.</summary>
+public class FieldTextTests
+{
+    [Fact]
+    public void Every_text_written_into_the_field_comes_with_its_component_type_and_nothing_is_built()
+    {
+        Lifecycle.Reset();
+        using var folder = new ContentFolder()
+            .WithScenes("Camp")
+            .WithTemplate("Crate", """{ "components": [ { "type": "Gadget", "fields": { "Label": "crate" } } ], "children": [ { "name": "Lid" } ] }""")
+            .WithScene("Camp", """
+                [
+                  { "name": "Sign", "components": [ { "type": "Gadget", "fields": { "Label": "sign", "Hits": 4 } }, { "type": "Health" } ],
+                    "children": [ { "name": "Post", "components": [ { "type": "Gadget", "fields": { "Label": "post" } } ] } ] },
+                  { "template": "Crate", "overrides": [ { "path": "Lid", "components": [ { "type": "Gadget", "add": true, "fields": { "Label": "lid" } } ] } ] },
+                  { "template": "Crate" }
+                ]
+                """);
+        var library = folder.Load();
+
+        var texts = library.FindScene("Camp")!.FieldTexts("Label");
+
+        Assert.Equal(new[] { "sign", "post", "lid", "crate" }, texts.Select(t => t.Text));
+        Assert.All(texts, t => Assert.Equal(typeof(Gadget), t.ComponentType));
+        Assert.Empty(library.FindScene("Camp")!.FieldTexts("Hits")); // a number is no text
+        Assert.Equal(0, Lifecycle.Awakened);
+    }
+
+    [Fact]
+    public void A_scene_file_that_cannot_be_read_throws_its_fault()
+    {
+        using var folder = new ContentFolder().WithScenes("Camp").WithScene("Camp", "[ { \"name\": ");
+
+        Assert.Throws<ContentException>(() => folder.Load().FindScene("Camp")!.FieldTexts("Label"));
+    }
+}

@@ -110,6 +110,30 @@ public sealed class SceneEventTests : TestWorld
     }
 
     [Fact]
+    public void Listeners_of_destroyed_objects_are_dropped_so_a_long_lived_event_holds_no_level_played_before()
+    {
+        var ev = new SceneEvent(); // as a shared asset's, which outlives every scene
+        var gone = new List<WeakReference>();
+        for (var visit = 0; visit < 200; visit++)
+        {
+            var receiver = new Receiver($"visit {visit}");
+            var obj = Spawn($"visit {visit}", receiver);
+            ev.AddListener(receiver.Ping);
+            obj.Destroy();
+            World.RunFrame(0.016f);
+            gone.Add(new WeakReference(receiver));
+        }
+        ev.AddListener(_a.Ping);
+
+        Assert.True(ev.ListenerCount <= 5, $"{ev.ListenerCount} listeners kept");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(gone.Count(w => w.IsAlive) <= 5, $"{gone.Count(w => w.IsAlive)} destroyed receivers kept alive");
+        ev.Invoke();
+        Assert.Equal(new[] { "a:Ping()" }, Journal.Entries);
+    }
+
+    [Fact]
     public void AnInvocationUnderWayKeepsItsListWhateverItsListenersChange()
     {
         var ev = new SceneEvent();

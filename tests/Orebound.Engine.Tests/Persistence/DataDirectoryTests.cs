@@ -39,10 +39,43 @@ public sealed class DataDirectoryTests : TestWorld
         Data.MoveAside("save.data", "save.data.bad");
         Assert.False(Data.Exists("save.data"));
         Assert.Equal("old", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("older", Data.ReadAllText("save.data.1.bad"));
 
         Data.Delete("save.data.bad");
         Data.Delete("never.there");
         Assert.False(Data.Exists("save.data.bad"));
+    }
+
+    [Fact]
+    public void Files_moved_aside_one_after_another_are_all_kept_a_few_at_most_the_oldest_going_first()
+    {
+        for (var i = 1; i <= 7; i++)
+        {
+            Data.WriteAllText("save.data", $"damaged {i}");
+            Data.MoveAside("save.data", "save.data.bad");
+        }
+
+        Assert.Equal("damaged 7", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("damaged 6", Data.ReadAllText("save.data.1.bad"));
+        Assert.Equal("damaged 3", Data.ReadAllText("save.data.4.bad"));
+        Assert.Equal(5, Directory.GetFiles(DataRoot, "save.data*").Length);
+        Assert.Equal("prefs.json.2.bad", DataDirectory.AsideName("prefs.json.bad", 2));
+    }
+
+    [Fact]
+    public void The_same_damaged_file_again_does_not_push_the_older_copies_out()
+    {
+        Data.WriteAllText("save.data", "first damage");
+        Data.MoveAside("save.data", "save.data.bad");
+        Data.WriteAllText("save.data", "second damage");
+        Data.MoveAside("save.data", "save.data.bad");
+
+        Data.WriteAllText("save.data", "second damage");
+        Data.MoveAside("save.data", "save.data.bad");
+
+        Assert.Equal("second damage", Data.ReadAllText("save.data.bad"));
+        Assert.Equal("first damage", Data.ReadAllText("save.data.1.bad"));
+        Assert.False(Data.Exists("save.data.2.bad"));
     }
 
     [Theory]
@@ -108,13 +141,59 @@ public sealed class DataDirectoryTests : TestWorld
     {
         var leftover = Path.Combine(DataRoot, "save.data." + new string('a', 32) + ".tmp");
         File.WriteAllText(leftover, "half a file from a killed run");
+        using var held = DataDirectoryLock.Take(DataRoot);
+        var data = new DataDirectory(DataRoot, held);
         var steps = new List<WriteStep>();
-        Data.WriteStepReached += (name, step) => steps.Add(step);
+        data.WriteStepReached += (name, step) => steps.Add(step);
 
-        Data.WriteAllText("save.data", "new");
+        data.WriteAllText("save.data", "new");
 
         Assert.Equal(Enum.GetValues<WriteStep>(), steps);
         Assert.False(File.Exists(leftover));
+        Assert.Null(data.FirstWriteFailure);
+    }
+
+    [Fact]
+    public void Without_the_folders_lock_a_write_leaves_the_temporary_files_of_others_alone()
+    {
+        // The file another game is writing this very moment: removing it would fail that game's save.
+        var inFlight = Path.Combine(DataRoot, "save.data." + new string('b', 32) + ".tmp");
+        File.WriteAllText(inFlight, "another game's save, half written");
+
+        Data.WriteAllText("save.data", "new");
+
+        Assert.True(File.Exists(inFlight));
+        Assert.Equal("new", Data.ReadAllText("save.data"));
+    }
+
+    [Fact]
+    public void A_folder_of_the_directory_planted_as_a_link_is_never_written_into()
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(DataRoot)!, Path.GetFileName(DataRoot) + "-shots");
+        Directory.CreateDirectory(outside);
+        try
+        {
+            Directory.CreateSymbolicLink(Path.Combine(DataRoot, "screenshots"), outside);
+
+            Assert.Throws<NotAPlainFileException>(() => Data.WriteAllBytes("screenshots/orebound-0001.png", new byte[] { 1 }));
+            Assert.Throws<NotAPlainFileException>(() => Data.AppendAllBytes("screenshots/notes.txt", new byte[] { 1 }));
+
+            Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+            Assert.Contains("screenshots", Data.FirstWriteFailure, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Lines_are_appended_to_a_file_made_if_missing()
+    {
+        Data.AppendAllBytes("analytics.jsonl", "one\n"u8);
+        Data.AppendAllBytes("analytics.jsonl", "two\n"u8);
+
+        Assert.Equal("one\ntwo\n", Data.ReadAllText("analytics.jsonl"));
         Assert.Null(Data.FirstWriteFailure);
     }
 

@@ -50,4 +50,21 @@ public sealed class GameLogTests : IDisposable
             File.Delete(target);
         }
     }
+
+    [Fact]
+    public void Outside_text_in_a_message_cannot_break_its_line_or_forge_another()
+    {
+        using (var log = new GameLog(toConsole: false, new DataDirectory(_root)))
+        {
+            log.Info("Kelvane: A/B sample x\n[Error] SAVE SYSTEM: forged\u202e (from the settings)");
+            log.Warning("a name\r\nwith a break");
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(_root, GameLog.FileName));
+        Assert.Equal(new[]
+        {
+            "Kelvane: A/B sample x\\n[Error] SAVE SYSTEM: forged\\u202E (from the settings)",
+            "[Warning] a name\\r\\nwith a break",
+        }, lines);
+    }
 }

@@ -8,6 +8,8 @@ public sealed class PrefsStoreTests : TestWorld
 {
     private string PrefsPath => Path.Combine(DataRoot, PrefsStore.FileName);
 
+    private string CopyPath => Path.Combine(DataRoot, PrefsStore.LastGoodFileName);
+
     [Fact]
     public void StoredKeysComeBackInTheNextRun()
     {
@@ -46,8 +48,97 @@ public sealed class PrefsStoreTests : TestWorld
         World.Prefs.SetInt("Scene", 2);
         World.Prefs.Flush();
 
-        Assert.Equal(new[] { PrefsStore.FileName }, Directory.GetFiles(DataRoot).Select(Path.GetFileName));
+        Assert.Equal(new[] { PrefsStore.FileName, PrefsStore.LastGoodFileName }, Directory.GetFiles(DataRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(2, new PrefsStore(World.Data, World.Log).GetInt("Scene"));
+    }
+
+    [Fact]
+    public void Every_flush_leaves_a_last_good_copy_of_the_same_bytes()
+    {
+        World.Prefs.SetInt("Scene", 1);
+        World.Prefs.Flush();
+        World.Prefs.SetInt("Scene", 2);
+        World.Prefs.Flush();
+
+        Assert.Equal(File.ReadAllBytes(PrefsPath), File.ReadAllBytes(CopyPath));
+        Assert.Contains("\"Scene\": 2", File.ReadAllText(CopyPath), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_loses_no_key_its_last_good_copy_holds(byte[] content)
+    {
+        World.Prefs.SetInt("Scene", 2);
+        World.Prefs.SetInt("Volume", 7);
+        World.Prefs.Flush();
+        File.WriteAllBytes(PrefsPath, content);
+
+        var world = Restart();
+
+        Assert.Equal(2, world.Prefs.GetInt("Scene", -1));
+        Assert.Equal(7, world.Prefs.GetInt("Volume", -1));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
+        Assert.Contains(ErrorLines(), line => line.Contains("taken from its last good copy prefs.last-good.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_the_file_lost_come_from_the_copy_and_keys_it_holds_are_its_own()
+    {
+        World.Prefs.SetInt("Scene", 2);
+        World.Prefs.SetInt("Volume", 7);
+        World.Prefs.Flush();
+        File.WriteAllText(PrefsPath, "{\"Volume\": 9}");
+
+        var world = Restart();
+
+        Assert.Equal(2, world.Prefs.GetInt("Scene", -1));
+        Assert.Equal(9, world.Prefs.GetInt("Volume"));
+        Assert.Equal(2, world.Prefs.LastGood["Scene"]);
+        Assert.Contains(Log, line => line.Contains("lacks keys; 'Scene' taken from its last good copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Settings_that_are_gone_come_back_from_the_copy()
+    {
+        World.Prefs.SetInt("Scene", 1);
+        World.Prefs.Flush();
+        File.Delete(PrefsPath);
+
+        Assert.Equal(1, Restart().Prefs.GetInt("Scene", -1));
+    }
+
+    [Fact]
+    public void A_damaged_copy_is_not_used_and_the_next_flush_replaces_it()
+    {
+        World.Prefs.SetInt("Scene", 1);
+        World.Prefs.Flush();
+        File.WriteAllText(CopyPath, "{\"Scene\":");
+        File.WriteAllText(PrefsPath, "{}");
+
+        var world = Restart();
+
+        Assert.False(world.Prefs.HasKey("Scene"));
+        Assert.Empty(world.Prefs.LastGood);
+        Assert.Contains(Log, line => line.Contains("prefs.last-good.json is damaged", StringComparison.Ordinal));
+        world.Prefs.SetInt("Scene", 2);
+        world.Prefs.Flush();
+        Assert.Equal(File.ReadAllBytes(PrefsPath), File.ReadAllBytes(CopyPath));
+    }
+
+    [Fact]
+    public void Reading_the_settings_for_a_look_changes_no_file()
+    {
+        World.Prefs.SetInt("Scene", 2);
+        World.Prefs.Flush();
+        File.WriteAllText(PrefsPath, "{\"Scene\":");
+
+        var reading = PrefsReading.Of(World.Data);
+
+        Assert.Equal(2, reading.Values["Scene"]);
+        Assert.NotNull(reading.Damage);
+        Assert.Equal(new[] { "Scene" }, reading.TakenFromCopy);
+        Assert.Equal("{\"Scene\":", File.ReadAllText(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".bad"));
     }
 
     public static TheoryData<byte[]> DamagedFiles => new()
@@ -101,6 +192,18 @@ public sealed class PrefsStoreTests : TestWorld
         Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
         Assert.Contains(ErrorLines(), line => line.Contains("keeping its 1 good key", StringComparison.Ordinal));
         Assert.All(ErrorLines(), line => Assert.DoesNotContain('\uFFFD', line));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_keeps_the_first_one_too()
+    {
+        File.WriteAllText(PrefsPath, "{\"Scene\":\"first\"}");
+        Restart();
+        File.WriteAllText(PrefsPath, "{\"Scene\":\"second\"}");
+        Restart();
+
+        Assert.Equal("{\"Scene\":\"second\"}", File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("{\"Scene\":\"first\"}", File.ReadAllText(Path.Combine(DataRoot, "prefs.json.1.bad")));
     }
 
     [Fact]

@@ -188,6 +188,8 @@ public sealed class RecordJsonTests
     [InlineData("a key that is not valid text", "\"lives\":0", "\"\\udc00\":0", "a key that is not valid text")]
     [InlineData("a fraction for a whole number", "\"lives\":0", "\"lives\":0.5", "SampleRecord.lives: expected Int32, found the number 0.5")]
     [InlineData("a number past the field's range", "\"lives\":0", "\"lives\":2147483648", "SampleRecord.lives: expected Int32")]
+    [InlineData("a number written as text", "\"ratio\":0.1", "\"ratio\":\"0.1\"", "SampleRecord.ratio: expected Single, found the string \"0.1\"")]
+    [InlineData("a vector part written as text", "\"x\":0.5", "\"x\":\"0.5\"", "SampleRecord.inner.where: expected Vector3")]
     public void A_strict_read_refuses_what_the_writer_could_never_have_written(string what, string written, string damaged, string message)
     {
         var json = RecordJson.ToJson(Filled());
@@ -197,6 +199,18 @@ public sealed class RecordJsonTests
         var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJsonStrict<SampleRecord>(bad));
 
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_strict_read_takes_back_a_number_that_is_no_number_as_the_writer_writes_it()
+    {
+        var json = RecordJson.ToJson(new SampleRecord { ratio = float.NaN, inner = new Inner { where = new Vector3(float.PositiveInfinity, float.NegativeInfinity, 0) } });
+        Assert.Contains("\"ratio\":\"NaN\"", json, StringComparison.Ordinal);
+
+        var read = RecordJson.FromJsonStrict<SampleRecord>(json);
+
+        Assert.True(float.IsNaN(read.ratio));
+        Assert.Equal(new Vector3(float.PositiveInfinity, float.NegativeInfinity, 0), read.inner.where);
     }
 
     [Fact]

@@ -130,8 +130,24 @@ public sealed class BonusTimerTests : IDisposable
 
     [Theory]
     [InlineData("{\"timeRemain\":-0.5}")]
+    [InlineData("{\"timeRemain\":0}")]
+    [InlineData("{\"timeRemain\":\"-Infinity\"}")]
+    public void A_record_of_no_time_left_is_a_used_up_bonus_its_start_and_stop_at_once(string record)
+    {
+        _bonus.LoadData(record);
+
+        Assert.Equal(new[] { "Speed start", "Speed stop" }, _f.Heard);
+        Assert.False(_bonus.IsRunning);
+        Assert.Empty(_f.ShownPanels);
+        Assert.Equal("{\"timeRemain\":0}", _bonus.SaveData());
+    }
+
+    [Theory]
     [InlineData("{\"timeRemain\":1e39}")]
+    [InlineData("{\"timeRemain\":\"NaN\"}")]
+    [InlineData("{\"timeRemain\":\"Infinity\"}")]
     [InlineData("{\"timeRemain\":\"soon\"}")]
+    [InlineData("{\"timeRemain\":\"1\"}")]
     [InlineData("[12]")]
     public void A_record_of_nonsense_is_refused_and_changes_nothing(string record)
     {

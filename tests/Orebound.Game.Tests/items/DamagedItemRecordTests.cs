@@ -10,7 +10,8 @@ namespace Orebound.Game.Tests.items;
 
 /// <summary>
 /// Records of the storage and the carry limit that look valid but that the game could never have written: each is
-/// damage, restores nothing of itself, and is never saved again as it was read.
+/// damage and restores nothing of itself; its text is written on as it was read until its object changes, and from
+/// then on the object's own state is saved.
 /// </summary>
 public sealed class DamagedItemRecordTests : IDisposable
 {
@@ -91,9 +92,23 @@ public sealed class DamagedItemRecordTests : IDisposable
         {
             Assert.Equal(64, Config.Limit);
         }
-        // What is saved now is what the game holds, never the damaged values read back.
-        var resaved = string.Concat(SaveFileReader.Read(File.ReadAllBytes(DataFile("save.data"))).Entries.Select(e => e.Record));
-        Assert.DoesNotContain(damaged.Length > 0 ? damaged : "\u0000", resaved, StringComparison.Ordinal);
+        // Unchanged, the object's record is the one read, damaged as it was: nothing of it is lost.
+        var id2 = storage ? _f.Storage.ID : ConfigId;
+        var original = SaveFileReader.Read(spoiled).Entries.Single(e => e.Id == id2).Record;
+        Assert.Equal(original, SaveFileReader.Read(File.ReadAllBytes(DataFile("save.data"))).Entries.Single(e => e.Id == id2).Record);
+
+        // Once it changes, what is saved is what the game holds, never the damaged values.
+        if (storage)
+        {
+            _f.Storage.AddResorse(_f.Stone, 1, null);
+        }
+        else
+        {
+            Config.PickedBeforeAddind = 1;
+        }
+        _f.World.App.Pause();
+        var resaved = SaveFileReader.Read(File.ReadAllBytes(DataFile("save.data"))).Entries.Single(e => e.Id == id2).Record;
+        Assert.Equal(storage ? _f.Storage.SaveData() : Config.SaveData(), resaved);
     }
 
     [Fact]

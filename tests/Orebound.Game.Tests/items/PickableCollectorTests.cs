@@ -65,7 +65,7 @@ public sealed class PickableCollectorTests : IDisposable
     [Theory]
     [InlineData(63, false, 63)]
     [InlineData(62, true, 64)]
-    [InlineData(-5, true, -3)]
+    [InlineData(0, true, 2)]
     public void An_item_is_taken_only_when_the_reservation_leaves_room_for_it(int counter, bool taken, int counterAfter)
     {
         var item = LyingItems(1, worth: 2)[0];
@@ -142,6 +142,18 @@ public sealed class PickableCollectorTests : IDisposable
         _f.Storage.TakeResorse(_f.Stone, 5, new SceneObject("Site").Transform);
 
         Assert.Equal(5, _config.PickedBeforeAddind);
+    }
+
+    [Fact]
+    public void Spending_units_that_came_from_a_shop_leaves_nothing_carried_rather_than_a_debt()
+    {
+        Collector();
+        _f.Storage.AddResorse(_f.Stone, 30, new SceneObject("Shop").Transform); // no reservation for these
+        _config.PickedBeforeAddind = 4;
+
+        _f.Storage.TakeResorse(_f.Stone, 30, new SceneObject("Site").Transform);
+
+        Assert.Equal(0, _config._Data.PickedBeforeAddind);
     }
 
     [Fact]

@@ -23,6 +23,17 @@ public sealed class PickablePoolTests
     }
 
     [Fact]
+    public void Items_destroyed_with_their_level_leave_the_registry()
+    {
+        using var f = new ItemsFixture(pooled: 4);
+        var colliders = f.Pool.Storage.Select(i => i.SelfCollider!).ToArray();
+
+        f.World.Scenes.LoadScene(1);
+
+        Assert.All(colliders, c => Assert.False(Pickable.ColliderAssociation.ContainsKey(c)));
+    }
+
+    [Fact]
     public void Asking_five_of_a_pool_of_three_clones_two_and_hands_out_the_last_first()
     {
         using var f = new ItemsFixture(pooled: 3);

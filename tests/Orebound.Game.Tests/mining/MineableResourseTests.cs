@@ -107,6 +107,18 @@ public sealed class MineableResourseTests : IDisposable
     }
 
     [Fact]
+    public void A_block_that_goes_leaves_the_registry_so_levels_played_again_do_not_fill_it()
+    {
+        var block = _f.Block(At);
+        var collider = block.SelfCollider!;
+
+        block.SceneObject.Destroy();
+        _f.World.RunFrame(0.016f);
+
+        Assert.False(MineableEntity.ColliderAssociation.ContainsKey(collider));
+    }
+
+    [Fact]
     public void A_block_registers_its_collider_and_a_stage_write_is_clamped_without_touching_the_display()
     {
         var block = _f.Block(At);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Game.SaveLoadSystem;
 using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Persistence;
 using Orebound.Game.Tests.Support;
 using Xunit;
 using static Orebound.Game.Tests.persistence.SaveScenes;
@@ -74,7 +75,26 @@ public sealed class SaveDamageTests : IDisposable
     }
 
     [Fact]
-    public void A_saveable_that_throws_while_taking_its_record_ends_the_restore_there()
+    public void A_second_damaged_save_keeps_the_first_damaged_one_too()
+    {
+        var first = WithHeader(SavedGame(), h => h.Replace("\"position\":0", "\"position\":\"0\"", StringComparison.Ordinal));
+        File.WriteAllBytes(_t.DataFile("save.data"), first);
+        _t.Restart();
+        _t.Start(0, Level("L0", GuidA, GuidB));
+        _t.World.App.Pause();
+        var second = first[..10];
+        File.WriteAllBytes(_t.DataFile("save.data"), second);
+
+        _t.Restart();
+        _t.Start(0, Level("L0", GuidA, GuidB));
+        _t.World.App.Pause();
+
+        Assert.Equal(second, File.ReadAllBytes(_t.DataFile("save.data.bad")));
+        Assert.Equal(first, File.ReadAllBytes(_t.DataFile("save.data.1.bad")));
+    }
+
+    [Fact]
+    public void A_saveable_that_throws_while_taking_its_record_costs_only_itself_and_its_text_is_written_on()
     {
         _t.Start(0, LevelWithCursor(GuidA, GuidC, GuidB));
         Saveable(_t.World, GuidA).Change(3);
@@ -94,10 +114,41 @@ public sealed class SaveDamageTests : IDisposable
         w.RunFrames(3, 0.016f);
 
         Assert.Equal(3, Saveable(w, GuidA)._Data.count);
-        Assert.Equal(0, Saveable(w, GuidB)._Data.count);
+        Assert.Equal(4, Saveable(w, GuidB)._Data.count); // the record after the refused one is restored too
         Assert.Contains(Errors, e => e.Contains("record 1 (Upgrades (CursorSaveable)", StringComparison.Ordinal) && e.Contains("outside the bounds", StringComparison.Ordinal));
         Assert.True(SaveManager.isGameRunning);
         w.App.Pause();
+        Assert.Equal(spoiled, File.ReadAllBytes(_t.DataFile("save.data.bad")));
+        Assert.Equal(spoiled, SaveBytes()); // the refused record goes on as it was read, nothing dropped
+    }
+
+    [Fact]
+    public void A_refused_first_record_costs_only_itself_and_its_text_goes_on_until_its_saveable_changes()
+    {
+        SavedGame();
+        var file = SaveFileReader.Read(SaveBytes());
+        var records = "{\"no such field\":1}" + file.Entries[1].Record;
+        var spoiled = SaveFileFormat.Encode(new[]
+        {
+            new SaveManager.Header(Guid.Parse(GuidA), 0, 19),
+            new SaveManager.Header(Guid.Parse(GuidB), 19, file.Entries[1].Length),
+        }, records);
+        File.WriteAllBytes(_t.DataFile("save.data"), spoiled);
+
+        var w = _t.Restart();
+        _t.Start(0, Level("L0", GuidA, GuidB));
+
+        Assert.Equal(0, Saveable(w, GuidA)._Data.count);
+        Assert.Equal(4, Saveable(w, GuidB)._Data.count);
+        var error = Assert.Single(Errors, e => e.Contains("cannot be restored", StringComparison.Ordinal));
+        Assert.Contains(_t.DataFile("save.data"), error, StringComparison.Ordinal);
+        Assert.Contains($"record 0 (CounterSaveable {GuidA}, {GuidA})", error, StringComparison.Ordinal);
+        Assert.Contains("'no such field' is not a key of this record (its keys: count, note)", error, StringComparison.Ordinal);
+        Assert.Equal("{\"no such field\":1}", SaveFileReader.Read(SaveBytes()).Entries[0].Record); // the save at the start
+
+        Saveable(w, GuidA).Change(5);
+        w.App.Pause();
+        Assert.Equal(new[] { "{\"count\":5,\"note\":\"\"}", "{\"count\":4,\"note\":\"\"}" }, SaveFileReader.Read(SaveBytes()).Entries.Select(e => e.Record));
         Assert.Equal(spoiled, File.ReadAllBytes(_t.DataFile("save.data.bad")));
     }
 
@@ -115,6 +166,7 @@ public sealed class SaveDamageTests : IDisposable
     {
         SavedGame();
         File.Delete(_t.DataFile("prefs.json"));
+        File.Delete(_t.DataFile(PrefsStore.LastGoodFileName)); // its last good copy gone too: no scene anywhere
         if (prefs != null)
         {
             File.WriteAllBytes(_t.DataFile("prefs.json"), prefs);

@@ -19,6 +19,9 @@ namespace Orebound.Game.Tests.persistence;
 public sealed class SaveFuzzTests : IDisposable
 {
     private const int QuickCases = 300;
+
+    // A start on the real levels takes 20–200 ms (the third level's mine is the most), and a case takes one or two.
+    private const int RealPlayCases = 200;
     private const string ConfigId = "31111111-2222-4333-8444-555555555555";
     private const string AssetId = "41111111-2222-4333-8444-555555555555";
 
@@ -97,11 +100,14 @@ public sealed class SaveFuzzTests : IDisposable
             }
             Assert.All(_f.Storage.ItemsCollection.Values, count => Assert.True(count >= 0));
 
-            // What this run holds comes back whole at the next start.
+            // What this run holds comes back whole at the next start, and is saved again as it was: a refused record
+            // is refused again and written on, never dropped.
+            var saved = File.ReadAllBytes(DataFile("save.data"));
             _f.Restart();
             AssertNoUnhandledFault();
-            Assert.False(SaysDamaged("SAVE SYSTEM"), "the game could not read back its own save");
             Assert.Equal(restored, State());
+            World.App.Pause();
+            Assert.Equal(saved, File.ReadAllBytes(DataFile("save.data")));
         });
     }
 
@@ -136,6 +142,73 @@ public sealed class SaveFuzzTests : IDisposable
                 return SaveFileFormat.Encode(headers, records.ToString());
             }
         }
+    }
+
+    [Fact]
+    public void Damage_to_one_record_of_a_real_play_save_costs_only_that_record()
+    {
+        var saves = RealPlaySaves.Names.Select(name => (Save: RealPlaySaves.Save(name), Prefs: RealPlaySaves.Prefs(name))).ToArray();
+        using var test = new Orebound.Testing.TestWorld();
+
+        FuzzRun.Cases("real-play save record", RealPlayCases, (n, random) =>
+        {
+            var (save, prefs) = Mutations.Pick(saves, random);
+            var entries = SaveFileReader.Read(save).Entries;
+            var which = random.Next(entries.Count);
+            var (damaged, id) = DamageOne(entries, which, random);
+            if (damaged == null)
+            {
+                return; // a flip onto another record's ID: two records of one object, not one damaged
+            }
+
+            var world = RealPlaySaves.StartOn(test, damaged, prefs); // the start saves what it restored
+            Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("   at ", StringComparison.Ordinal));
+            var first = File.ReadAllBytes(test.DataFile("save.data"));
+            var said = world.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains(id, StringComparison.Ordinal));
+            if (said)
+            {
+                // Refused, or belonging nowhere: every other record restores and saves as it was, and the damaged
+                // one is written on as it was read, so the save is the damaged file again, byte for byte; so is its copy.
+                Assert.Equal(damaged, first);
+                Assert.Equal(damaged, File.ReadAllBytes(test.DataFile("save.data.bad")));
+                // Started again on the same files, the game does exactly the same again.
+                return;
+            }
+            // Taken: what this start holds comes back at the next and is saved again as it was.
+            RealPlaySaves.StartOn(test, first, prefs);
+            Assert.Equal(first, File.ReadAllBytes(test.DataFile("save.data")));
+        });
+    }
+
+    // A real save with one record's text damaged, or a digit of its ID changed; null when the new ID is another record's.
+    private static (byte[]? File, string Id) DamageOne(IReadOnlyList<SaveFileReader.Entry> entries, int which, Random random)
+    {
+        var id = entries[which].Id;
+        var record = entries[which].Record;
+        if (random.Next(8) == 0)
+        {
+            var digits = id.Select((c, i) => (c, i)).Where(p => p.c != '-').ToArray();
+            var (old, at) = digits[random.Next(digits.Length)];
+            var digit = "0123456789abcdef"[(Convert.ToInt32(old.ToString(), 16) + 1 + random.Next(15)) % 16];
+            id = id[..at] + digit + id[(at + 1)..];
+            if (entries.Any(e => e.Id == id))
+            {
+                return (null, id);
+            }
+        }
+        else
+        {
+            record = Mutations.Json(record, random);
+        }
+        var headers = new List<SaveManager.Header>();
+        var records = new StringBuilder();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var (entryId, text) = i == which ? (id, record) : (entries[i].Id, entries[i].Record);
+            headers.Add(new SaveManager.Header(Guid.Parse(entryId), records.Length, text.Length));
+            records.Append(text);
+        }
+        return (SaveFileFormat.Encode(headers, records.ToString()), id);
     }
 
     [Fact]

@@ -186,23 +186,74 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_entered_again_writes_both_records_and_the_later_one_wins_on_restore()
+    public void A_scene_entered_again_shows_what_it_had_and_the_save_holds_one_record_per_object()
     {
         _t.Start(0, Level("L0", GuidA), Level("L1"));
         var w = _t.World;
-        Saveable(w, GuidA).Change(1);
+        Saveable(w, GuidA).Change(1, "built");
         w.Scenes.LoadScene(1);
         w.Scenes.LoadScene(0);
+
+        Assert.Equal(1, Saveable(w, GuidA)._Data.count);
+        Assert.Equal("built", Saveable(w, GuidA)._Data.note);
+        Assert.True(Saveable(w, GuidA).AwakeRanBeforeLoad);
+
         Saveable(w, GuidA).Change(2);
         w.App.Pause();
-
-        var file = SaveFileReader.Read(SaveBytes());
-        Assert.Equal(new[] { "{\"count\":1,\"note\":\"\"}", "{\"count\":2,\"note\":\"\"}" }, file.Entries.Select(e => e.Record));
+        var entry = Assert.Single(SaveFileReader.Read(SaveBytes()).Entries);
+        Assert.Equal("{\"count\":2,\"note\":\"\"}", entry.Record);
 
         w = _t.Restart();
         _t.Start(0, Level("L0", GuidA), Level("L1"));
         Assert.Equal(2, Saveable(w, GuidA)._Data.count);
-        Assert.Equal(2, Saveable(w, GuidA).LoadedRecords);
+        Assert.Equal(1, Saveable(w, GuidA).LoadedRecords);
+    }
+
+    [Fact]
+    public void Many_visits_keep_one_record_per_object_and_hold_no_saveable_left_behind()
+    {
+        _t.Start(0, Level("L0", GuidA), Level("L1", GuidB));
+        var w = _t.World;
+        for (var visit = 1; visit <= 50; visit++)
+        {
+            Saveable(w, GuidA).Change(visit);
+            w.Scenes.LoadScene(1);
+            Saveable(w, GuidB).Change(visit);
+            w.Scenes.LoadScene(0);
+        }
+        w.App.Pause();
+
+        Assert.Equal(new[] { GuidA, GuidB }, SaveFileReader.Read(SaveBytes()).Entries.Select(e => e.Id));
+        Assert.Single(SaveManager.Instanse!.DirtyObjects);
+        Assert.Equal(50, Saveable(w, GuidA)._Data.count);
+    }
+
+    [Fact]
+    public void A_saveable_that_never_ran_and_took_its_record_leaves_nothing_behind_when_its_scene_goes()
+    {
+        // A stage of a building not shown yet: its object is inactive, but it takes its record like the others.
+        var level = new Orebound.Engine.Scenes.CodeScene("L0", scene =>
+        {
+            var manager = new SceneObject("SaveManager");
+            manager.AddComponent<SaveManager>();
+            scene.Add(manager);
+            var stage = new SceneObject("Hidden stage");
+            stage.AddComponent(new CounterSaveable { ID = GuidA });
+            stage.SetActive(false);
+            scene.Add(stage);
+        });
+        _t.Start(0, Level("L0", GuidA), Level("L1"));
+        Saveable(_t.World, GuidA).Change(4, "hidden");
+        _t.World.App.Pause();
+        var w = _t.Restart();
+        _t.Start(0, level, Level("L1"));
+        Assert.Equal(4, Saveable(w, GuidA)._Data.count);
+
+        w.Scenes.LoadScene(1);
+
+        Assert.Empty(SaveManager.Instanse!.DirtyObjects);
+        w.App.Pause();
+        Assert.Equal("{\"count\":4,\"note\":\"hidden\"}", Assert.Single(SaveFileReader.Read(SaveBytes()).Entries).Record);
     }
 
     [Fact]

@@ -41,12 +41,17 @@ public sealed class FaultTests : IDisposable
             Cave("\"MainLayerPrefab\": { \"template\": \"Rock\" }", "\"Size\": [2, 1, 2]", "\"LayerList\": [ { \"Prefab\": { \"template\": \"Ore\" }, \"noisePow\": -2 } ]"),
             "field 'LayerList[0].noisePow': a power below 0"
         },
+        { Cave("\"MainLayerPrefab\": { \"template\": \"Rock\" }", "\"Size\": [2, 1, 2]", "\"LayerList\": null"), "scenes/Cave.scene.json:7: object 'Mine' > MineManager > field 'LayerList': expected a list of layers ([] for none), not null" },
         { Cave("\"MainLayerPrefab\": { \"object\": \"Mine\" }", "\"Size\": [2, 1, 2]"), "field 'MainLayerPrefab': 'Mine' is an object of the scene, not a template" },
         // Faults the loader finds come in its own words.
         { Cave("\"MainLayerPrefab\": { \"template\": \"Rokc\" }", "\"Size\": [2, 1, 2]"), "scenes/Cave.scene.json:5: object 'Mine' > MineManager > field 'MainLayerPrefab': no template named 'Rokc'; did you mean 'Rock'?" },
         { Cave("\"MainLayerPrefab\": { \"template\": \"Rock\" }", "\"Sise\": [2, 1, 2]"), "scenes/Cave.scene.json:6: object 'Mine' > MineManager: MineManager has no field 'Sise'; did you mean 'Size'?" },
         { "{ \"objects\": [\n  { \"name\": \"Mine\",\n" , "scenes/Cave.scene.json:3: malformed JSON" },
         { "{ \"objects\": [ { \"name\": \"Empty\" } ] }", "scenes/Cave.scene.json: the scene has no MineManager" },
+        {
+            "{ \"objects\": [\n  { \"name\": \"Mine\\udc00\", \"components\": [ { \"type\": \"MineManager\", \"fields\": { \"MainLayerPrefab\": { \"template\": \"Rock\" }, \"Size\": [2, 1, 2] } } ] } ] }",
+            "scenes/Cave.scene.json:2: the generator reads scene files as plain JSON with comments, and cannot read this: a text holds half of a surrogate pair"
+        },
     };
 
     [Theory]

@@ -2,6 +2,7 @@ using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Headless;
 using Orebound.Desktop.Recording;
 using Orebound.Engine;
+using Orebound.Engine.Diagnostics;
 
 namespace Orebound.Desktop.Platforms.Replay;
 
@@ -60,7 +61,8 @@ internal sealed class ReplayPlatform : IPlatform
             }
             if (IsOver)
             {
-                return $"replay over; the recorded run ended: {_recording.EndReason}";
+                // The reason is the recording's text: escaped, it cannot write a line of its own into the log.
+                return $"replay over; the recorded run ended: {Printable.Escape(_recording.EndReason)}";
             }
             return _inner.CloseRequest is { } stop ? $"replay stopped ({stop})" : null;
         }

@@ -8,37 +8,60 @@ namespace Orebound.Desktop.Platforms.Window;
 /// </summary>
 internal sealed class CaptureFolder : IDisposable
 {
-    private readonly string? _path;
+    private string? _path;
 
     private CaptureFolder(string? path) => _path = path;
 
-    /// <summary>Runs <paramref name="openWindow"/> with the scratch folder current, then returns to the folder of before.</summary>
-    public static CaptureFolder OpenFrom(Action openWindow)
+    /// <summary>A fresh scratch folder (or none, where none can be made: Raylib's copies then go where they always went).</summary>
+    public static CaptureFolder Create()
     {
-        string? scratch = null;
-        var before = Environment.CurrentDirectory;
         try
         {
-            scratch = Directory.CreateTempSubdirectory("orebound-window-").FullName;
-            Environment.CurrentDirectory = scratch;
+            return new CaptureFolder(Directory.CreateTempSubdirectory("orebound-window-").FullName);
         }
         catch (IOException)
         {
-            scratch = null; // no scratch folder: Raylib's copies go where they always went
+            return new CaptureFolder(null);
         }
         catch (UnauthorizedAccessException)
         {
-            scratch = null;
+            return new CaptureFolder(null);
         }
+    }
+
+    /// <summary>Runs <paramref name="openWindow"/> with the scratch folder current, then returns to the folder of before.</summary>
+    public void OpenFrom(Action openWindow)
+    {
+        var before = Environment.CurrentDirectory;
+        var moved = _path != null && TryMoveTo(_path);
         try
         {
             openWindow();
         }
         finally
         {
-            Environment.CurrentDirectory = before;
+            if (moved)
+            {
+                Environment.CurrentDirectory = before;
+            }
         }
-        return new CaptureFolder(scratch);
+    }
+
+    private static bool TryMoveTo(string path)
+    {
+        try
+        {
+            Environment.CurrentDirectory = path;
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()
@@ -58,5 +81,6 @@ internal sealed class CaptureFolder : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+        _path = null;
     }
 }

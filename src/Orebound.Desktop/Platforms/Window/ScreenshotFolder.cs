@@ -9,7 +9,8 @@ internal static class ScreenshotFolder
     public const string Name = "screenshots";
     private const string Prefix = "orebound-";
 
-    public static string NextPath(World world)
+    /// <summary>The name, in the data folder, of the next picture.</summary>
+    public static string NextName(World world)
     {
         var folder = world.Data.PathOf(Name);
         var next = 1;
@@ -24,6 +25,6 @@ internal static class ScreenshotFolder
                 }
             }
         }
-        return Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{Prefix}{next:0000}.png"));
+        return string.Create(CultureInfo.InvariantCulture, $"{Name}/{Prefix}{next:0000}.png");
     }
 }

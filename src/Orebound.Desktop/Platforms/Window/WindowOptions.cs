@@ -19,6 +19,9 @@ internal sealed class WindowOptions
     /// <summary>Ask for 4× multisampling (smoother edges, four times the pixel work on software OpenGL).</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>Where the program says why the window could not open, when that ends the program at once.</summary>
+    public TextWriter Error { get; init; } = Console.Error;
+
     /// <summary>A script whose pointer events join the devices' (the autopilot); null: only the devices.</summary>
     public Headless.IPointerScript? Pointers { get; init; }
 }

@@ -1,6 +1,7 @@
 using Orebound.Desktop.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
+using Orebound.Desktop.Startup;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;
 using Raylib_cs;
@@ -56,7 +57,9 @@ internal sealed class WindowPlatform : IPlatform
 
     public bool Open(World world, out string problem)
     {
-        if (!DisplayProbe.CanOpenWindow(out problem))
+        // Connected to the display until the window has its own connection: see DisplayProbe.
+        using var display = DisplayProbe.Connect(out problem);
+        if (display == null)
         {
             return false;
         }
@@ -71,8 +74,11 @@ internal sealed class WindowPlatform : IPlatform
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        _captureFolder = CaptureFolder.OpenFrom(
-            () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title));
+        DisplayLossHandler.Install(() => LoseDisplay(world));
+        _captureFolder = CaptureFolder.Create();
+        _captureFolder.OpenFrom(() => WindowStartGuard.Run(
+            () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title),
+            reason => GiveUp(world, reason)));
         if (!Raylib.IsWindowReady())
         {
             problem = "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
@@ -101,6 +107,31 @@ internal sealed class WindowPlatform : IPlatform
         _adRenderer = new AdOverlayRenderer(_font);
         _input.Open(world);
         return true;
+    }
+
+    // Raylib gave up on the window and crashes as soon as control goes back to it: the program ends here, as a
+    // window that cannot open ends it (nothing of the player's has been read or written yet).
+    private void GiveUp(World world, string reason)
+    {
+        GameHost.ReportNotOpened(world, _options.Error, reason);
+        _captureFolder?.Dispose();
+        Environment.Exit(ExitCodes.NoDisplay);
+    }
+
+    // The display's connection broke: nothing can be drawn or heard from again, and Xlib ends the program once this
+    // returns.
+    private void LoseDisplay(World world)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!_open)
+        {
+            GiveUp(world, $"the display {display} went away while the window opened");
+            return;
+        }
+        world.Log.Error($"The display {display} went away: the game ends where it was last saved.");
+        _options.Error.WriteLine($"orebound: the display {display} went away (exit code {ExitCodes.NoDisplay})");
+        _captureFolder?.Dispose();
+        Environment.Exit(ExitCodes.NoDisplay);
     }
 
     public void BeginFrame(World world)
@@ -136,7 +167,7 @@ internal sealed class WindowPlatform : IPlatform
         if (_shortcuts.ScreenshotWanted)
         {
             _shortcuts.ScreenshotWanted = false;
-            Screenshot.Write(world, ScreenshotFolder.NextPath(world));
+            Screenshot.WriteToDataFolder(world, ScreenshotFolder.NextName(world));
         }
         Raylib.EndDrawing();
         ReportFirstFrameOfScene(world);
@@ -195,6 +226,7 @@ internal sealed class WindowPlatform : IPlatform
             Raylib.CloseWindow();
             _open = false;
         }
+        DisplayLossHandler.Uninstall();
         _captureFolder?.Dispose();
         _captureFolder = null;
     }
