@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Proves the build keeps its rules: a small project (tests/fixtures/build-rules) builds clean, and fails on a banned
-# call (wall-clock time, a sleeping thread, background work outside the world's jobs) and on a violation of the .editorconfig's style.
+# call (wall-clock time, a sleeping thread, background work outside the world's jobs), on a violation of the
+# .editorconfig's style or naming, and on the window library taken by a project that is not the program's window.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 project=tests/fixtures/build-rules/BuildRules.csproj
@@ -22,5 +23,7 @@ expect Banned RS0030
 expect Sleep RS0030
 expect Threads RS0030
 expect Style IDE0161
-[ $status -eq 0 ] && echo "build rules: a banned call and a style violation fail the build"
+expect Naming IDE1006
+expect Raylib OB0001
+[ $status -eq 0 ] && echo "build rules: a banned call, a style or naming violation and Raylib outside the window fail the build"
 exit $status

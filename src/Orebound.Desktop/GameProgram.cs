@@ -1,6 +1,6 @@
 using System.Reflection;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Platforms.Headless;
+using Orebound.Host;
+using Orebound.Host.Platforms.Headless;
 using Orebound.Desktop.Platforms.Window;
 using Orebound.Desktop.Startup;
 using Orebound.Engine;

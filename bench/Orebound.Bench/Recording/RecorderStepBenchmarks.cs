@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Recording;
+using Orebound.Host;
+using Orebound.Host.Recording;
 using Orebound.Engine;
 using Orebound.Engine.UI;
 

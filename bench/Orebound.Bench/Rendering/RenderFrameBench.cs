@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kelvane;
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Orebound.Desktop.Platforms.Window;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;

@@ -1,8 +1,8 @@
 using System.Reflection;
 using Kelvane;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Platforms.Replay;
-using Orebound.Desktop.Recording;
+using Orebound.Host;
+using Orebound.Host.Platforms.Replay;
+using Orebound.Host.Recording;
 using Orebound.Engine;
 using Orebound.Engine.Diagnostics;
 using Orebound.Engine.Persistence;

@@ -112,7 +112,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         Assert.Equal("Level2", Assert.Single(Levels(Log(data))).Name);
     }
 
-    private const double AutopilotSettingsBound = Desktop.Autopilot.AutopilotSettings.DefaultBoundSeconds;
+    private const double AutopilotSettingsBound = Orebound.Autopilot.AutopilotSettings.DefaultBoundSeconds;
 
     [Fact]
     public void A_level_not_finished_within_its_bound_ends_the_run_with_exit_five_and_says_which()

@@ -1,7 +1,7 @@
 using Kelvane;
-using Orebound.Desktop.Autopilot;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Platforms.Headless;
+using Orebound.Autopilot;
+using Orebound.Host;
+using Orebound.Host.Platforms.Headless;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 using Orebound.Engine.UI;

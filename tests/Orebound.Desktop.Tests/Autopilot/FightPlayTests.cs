@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.AISystem;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Orebound.Engine;
 using Xunit;
 

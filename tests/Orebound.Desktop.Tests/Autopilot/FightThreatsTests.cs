@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.AISystem;
 using Game.BuildingSystem;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Orebound.Engine;
 using Xunit;
 

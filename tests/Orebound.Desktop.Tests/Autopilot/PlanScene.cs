@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.ItemSystem;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.BuildingSystem;
 using Game.MineableSystem;
 using Game.UpgradeSystem;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Autopilot;

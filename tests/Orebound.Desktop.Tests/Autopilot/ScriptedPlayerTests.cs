@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvane;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Orebound.Desktop.Tests.Window;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Autopilot;

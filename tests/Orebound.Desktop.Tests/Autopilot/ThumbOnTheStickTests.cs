@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.ControlSystem;
-using Orebound.Desktop.Autopilot;
+using Orebound.Autopilot;
 using Orebound.Desktop.Tests.Host;
 using Orebound.Engine;
 using Orebound.Engine.Rendering;

@@ -1,6 +1,6 @@
 using Kelvane;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Platforms.Headless;
+using Orebound.Host;
+using Orebound.Host.Platforms.Headless;
 using Orebound.Desktop.Tests.Window;
 using Orebound.Engine.Content;
 

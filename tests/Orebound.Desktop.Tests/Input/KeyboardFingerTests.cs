@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Engine;
 using Orebound.Engine.Input;

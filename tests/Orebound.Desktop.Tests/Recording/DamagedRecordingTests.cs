@@ -162,7 +162,7 @@ public sealed class DamagedRecordingTests : IDisposable
         var count = what == "frames" ? 10_000_001 : 1;
         byte[] recording = [.. good.AsSpan(0, setup.Offset + 9 + setup.Length), .. RecordingBytes.Chunk('F', frames), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(count), 4, .. "done"u8])];
 
-        var fault = Assert.Throws<Desktop.Recording.RecordingException>(() => Desktop.Recording.RecordingReader.Read("overfull.obrec", recording));
+        var fault = Assert.Throws<Orebound.Host.Recording.RecordingException>(() => Orebound.Host.Recording.RecordingReader.Read("overfull.obrec", recording));
 
         Assert.Contains(expected, fault.Message, StringComparison.Ordinal);
     }

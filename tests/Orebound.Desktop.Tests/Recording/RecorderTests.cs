@@ -1,6 +1,6 @@
 using System.Numerics;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Recording;
+using Orebound.Host;
+using Orebound.Host.Recording;
 using Orebound.Desktop.Tests.Window;
 using Orebound.Engine.UI;
 using Xunit;

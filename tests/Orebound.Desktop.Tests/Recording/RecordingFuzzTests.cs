@@ -76,8 +76,8 @@ public sealed class RecordingFuzzTests : IDisposable
         var cases = Path.Combine(_run.Root, "cases");
         var file = Path.Combine(_run.Root, "case.obrec");
         var player = Snapshot(_player);
-        var content = Desktop.Recording.ContentFingerprint.Of(ProgramRun.RepositoryContent);
-        var yard = Desktop.Recording.ContentFingerprint.Of(Fixtures.YardContent);
+        var content = Orebound.Host.Recording.ContentFingerprint.Of(ProgramRun.RepositoryContent);
+        var yard = Orebound.Host.Recording.ContentFingerprint.Of(Fixtures.YardContent);
 
         FuzzRun.Cases("recording", QuickCases, (n, random) =>
         {
@@ -108,8 +108,8 @@ public sealed class RecordingFuzzTests : IDisposable
         });
 
         Assert.Equal(player, Snapshot(_player));
-        Assert.Equal(content, Desktop.Recording.ContentFingerprint.Of(ProgramRun.RepositoryContent));
-        Assert.Equal(yard, Desktop.Recording.ContentFingerprint.Of(Fixtures.YardContent));
+        Assert.Equal(content, Orebound.Host.Recording.ContentFingerprint.Of(ProgramRun.RepositoryContent));
+        Assert.Equal(yard, Orebound.Host.Recording.ContentFingerprint.Of(Fixtures.YardContent));
     }
 
     private static Dictionary<string, string> Snapshot(string folder)
@@ -137,7 +137,7 @@ public sealed class RecordingFuzzTests : IDisposable
                 return ($"setup field '{field}': {value}", RecordingBytes.Rewritten(seed, 'S', p => Encoding.UTF8.GetBytes(WithField(Encoding.UTF8.GetString(p), field, value))));
             case 8 when random.Next(2) == 0:
                 var reason = Mutations.Pick(OddReasons, random);
-                var frames = Desktop.Recording.RecordingReader.Read("seed", seed).Frames.Length;
+                var frames = Orebound.Host.Recording.RecordingReader.Read("seed", seed).Frames.Length;
                 return ($"the end's reason '{Printable.Escape(reason, 60)}'", [.. seed.AsSpan(0, chunks[^1].Offset), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(frames), .. RecordingBytes.Varint(Encoding.UTF8.GetByteCount(reason)), .. Encoding.UTF8.GetBytes(reason)])]);
             case 8:
                 var name = Mutations.Pick(OddNames, random);

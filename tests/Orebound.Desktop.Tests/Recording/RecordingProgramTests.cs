@@ -116,7 +116,7 @@ public sealed class RecordingProgramTests : IDisposable
             game.Signal("TERM");
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         }
-        var run = Desktop.Recording.RecordedRun.Read(file);
+        var run = Orebound.Host.Recording.RecordedRun.Read(file);
         Assert.Equal("signal SIGTERM", run.EndReason);
         Assert.NotEmpty(run.Frames);
 

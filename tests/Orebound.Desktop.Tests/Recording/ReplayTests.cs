@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Orebound.Desktop.Platforms.Headless;
-using Orebound.Desktop.Recording;
+using Orebound.Host.Platforms.Headless;
+using Orebound.Host.Recording;
 using Orebound.Desktop.Tests.Window;
 using Xunit;
 using Orebound.Desktop.Tests.Startup;

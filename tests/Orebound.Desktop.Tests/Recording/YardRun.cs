@@ -1,9 +1,9 @@
 using Game;
 using Kelvane;
-using Orebound.Desktop.Host;
-using Orebound.Desktop.Platforms.Headless;
-using Orebound.Desktop.Platforms.Replay;
-using Orebound.Desktop.Recording;
+using Orebound.Host;
+using Orebound.Host.Platforms.Headless;
+using Orebound.Host.Platforms.Replay;
+using Orebound.Host.Recording;
 using Orebound.Desktop.Startup;
 using Orebound.Desktop.Tests.Window;
 using Orebound.Engine;

@@ -1,4 +1,4 @@
-using Orebound.Desktop.Recording;
+using Orebound.Host.Recording;
 using Orebound.Testing;
 using Xunit;
 

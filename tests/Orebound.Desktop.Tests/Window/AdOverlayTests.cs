@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvane;
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Orebound.Engine;
 using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Window;

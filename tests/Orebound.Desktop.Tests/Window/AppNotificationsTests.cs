@@ -1,4 +1,4 @@
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Orebound.Engine;
 using Xunit;
 

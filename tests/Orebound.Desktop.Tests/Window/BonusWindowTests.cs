@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Window;

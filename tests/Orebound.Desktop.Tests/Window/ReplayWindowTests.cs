@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Orebound.Desktop.Recording;
+using Orebound.Host.Recording;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Window;

@@ -1,4 +1,4 @@
-using Orebound.Desktop.Host;
+using Orebound.Host;
 
 namespace Orebound.Desktop.Platforms.Window;
 

@@ -23,5 +23,5 @@ internal sealed class WindowOptions
     public TextWriter Error { get; init; } = Console.Error;
 
     /// <summary>A script whose pointer events join the devices' (the autopilot); null: only the devices.</summary>
-    public Headless.IPointerScript? Pointers { get; init; }
+    public Orebound.Host.IPointerScript? Pointers { get; init; }
 }

@@ -1,4 +1,4 @@
-using Orebound.Desktop.Host;
+using Orebound.Host;
 using Orebound.Desktop.Platforms.Window.Input;
 using Orebound.Desktop.Rendering;
 using Orebound.Desktop.Startup;
