@@ -31,7 +31,7 @@ internal sealed unsafe class UIFont : IDisposable
                 continue;
             }
             // The interface's characters (a shop's "1 → 1", dashes, an ellipsis); the scene data holds no others.
-            var codepoints = InterfaceGlyphs.Codepoints.ToArray();
+            var codepoints = InterfaceGlyphs.Codepoints();
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {

@@ -10,7 +10,7 @@ public static class InterfaceGlyphs
     private static readonly int[] Signs = [0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212];
 
     /// <summary>Every drawable character but the line break, in ascending order, for loading the font.</summary>
-    public static IReadOnlyList<int> Codepoints { get; } = Enumerable.Range(0x20, 0x7F - 0x20)
+    public static int[] Codepoints() => Enumerable.Range(0x20, 0x7F - 0x20)
         .Concat(Enumerable.Range(0xA0, 0x100 - 0xA0))
         .Concat(Signs)
         .ToArray();

@@ -9,7 +9,7 @@ public class UIFontTests
     [Fact]
     public void Every_character_the_font_is_loaded_with_is_drawn_as_itself()
     {
-        var replaced = InterfaceGlyphs.Codepoints.Where(c => UIFont.Printable((char)c) != c).Select(c => $"U+{c:X4}").ToList();
+        var replaced = InterfaceGlyphs.Codepoints().Where(c => UIFont.Printable((char)c) != c).Select(c => $"U+{c:X4}").ToList();
         Assert.Empty(replaced);
     }
 
