@@ -9,8 +9,9 @@ public static partial class StateReport
 {
     /// <summary>
     /// The screen as the window lays it out (pixels, y up): its size, the miner's box, every piece of the screen's own
-    /// UI, and each world-space label on the screen with its texts, where it is drawn (moved out of the HUD), whether it
-    /// is drawn at all, whether it stands in front of the miner and how much of it shows.
+    /// UI, each world-space label on the screen with its texts, where it is drawn (moved out of the HUD), whether it
+    /// is drawn at all, whether it stands in front of the miner and how much of it shows, and what the camera looks
+    /// through to keep the miner in sight (the walls, buildings and blocks fading or faded).
     /// </summary>
     private static void WriteScreen(World world, Utf8JsonWriter json)
     {
@@ -55,6 +56,15 @@ public static partial class StateReport
                 json.WriteBoolean("inTheWay", inTheWay);
                 json.WriteNumber("visibility", visibility);
                 json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("seeThrough");
+        if (camera?.GetComponent<Orebound.Engine.Rendering.SeeThroughCamera>() is { } keeper)
+        {
+            foreach (var occluder in keeper.Fading)
+            {
+                json.WriteStringValue(PathOf(occluder.SceneObject));
             }
         }
         json.WriteEndArray();

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Orebound.Desktop.Tests.Window;
 
 /// <summary>The screen as the state file tells it: the miner's box, the HUD's rectangles and the world labels (pixels, y up).</summary>
-internal sealed record ScreenState(ScreenState.Box? Miner, IReadOnlyList<ScreenState.Box> Hud, IReadOnlyList<ScreenState.Label> Labels)
+internal sealed record ScreenState(ScreenState.Box? Miner, IReadOnlyList<ScreenState.Box> Hud, IReadOnlyList<ScreenState.Label> Labels, IReadOnlyList<string> SeeThrough)
 {
     public readonly record struct Box(float X, float Y, float Width, float Height)
     {
@@ -27,7 +27,8 @@ internal sealed record ScreenState(ScreenState.Box? Miner, IReadOnlyList<ScreenS
             l.GetProperty("shown").GetBoolean(),
             l.GetProperty("inTheWay").GetBoolean(),
             l.GetProperty("visibility").GetSingle())).ToList();
-        return new ScreenState(miner, hud, labels);
+        var seeThrough = screen.GetProperty("seeThrough").EnumerateArray().Select(e => e.GetString()!).ToList();
+        return new ScreenState(miner, hud, labels, seeThrough);
     }
 
     /// <summary>The HUD rectangles <paramref name="box"/> meets.</summary>

@@ -25,6 +25,7 @@ public sealed class SeeThroughContentTests : IDisposable
 
     [Theory]
     [InlineData("Trading Post", 0f, 1.4f)]   // just north of it: the camera looks over the post at the miner
+    [InlineData("Upgrade Station", 0f, 1.6f)] // behind its anvil
     [InlineData("Watchtower", 0f, 1.6f)]     // finished first: the tall tower
     [InlineData("Wall South", 8f, 0.9f)]     // right at the foot of the wall, the camera outside it
     public void A_tall_thing_between_the_camera_and_the_miner_fades_and_comes_back_when_the_miner_walks_away(string name, float dx, float dz)
