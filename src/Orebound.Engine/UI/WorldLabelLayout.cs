@@ -12,8 +12,8 @@ namespace Orebound.Engine.UI;
 /// </summary>
 public sealed class WorldLabelLayout
 {
-    /// <summary>The share of its opacity a label keeps while in front of the target.</summary>
-    public const float FadedAlpha = 0.25f;
+    /// <summary>The share of its opacity a label keeps while in front of the target: the miner shows through, its text still reads.</summary>
+    public const float FadedAlpha = 0.4f;
 
     /// <summary>Seconds of real time of a whole fade, out or back.</summary>
     public const float FadeSeconds = 0.2f;

@@ -68,6 +68,7 @@ public class SeeingWindowTests
     [Fact]
     public void Behind_the_upgrade_station_the_station_and_its_panel_fade_so_the_miner_shows()
     {
+        var shot = Path.Combine(Fixtures.TempDir(), "behind-the-station.png");
         var screen = Play(1280, 720, (display, window, x, y) =>
         {
             // East along the open ground south of the rock, then north past the station: the miner stops behind it.
@@ -75,11 +76,11 @@ public class SeeingWindowTests
             Thread.Sleep(1000);
             MouseWalk.Walk(display, window, 0, -160, 900, x, y);
             Thread.Sleep(2000);
-        });
+        }, shot);
 
         var panel = screen.Labels.Single(l => l.Name == "Upgrade Station/Panel");
         Assert.True(panel.InTheWay, $"the panel stands in front of the miner: {panel}");
-        Assert.Equal(0.25f, panel.Visibility, 3);
+        Assert.Equal(0.4f, panel.Visibility, 3);
         Assert.Contains("Upgrade Station", screen.SeeThrough);
     }
 
@@ -89,7 +90,8 @@ public class SeeingWindowTests
         using var display = VirtualDisplay.Start();
         var dir = Fixtures.TempDir();
         var state = Path.Combine(dir, "state.json");
-        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--ab-sample", "PlayerDefault"))
+        var shot = Path.Combine(dir, "far-face.png");
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ab-sample", "PlayerDefault"))
         {
             var window = Fixtures.WaitForNewGame(display, game, Patience);
             // Round the rock's east end to its north side, then a step back against it.
