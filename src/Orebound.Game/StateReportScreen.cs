@@ -20,7 +20,7 @@ public static partial class StateReport
         var list = new UIDrawList();
         list.Refresh(world);
         var layout = new WorldLabelLayout();
-        layout.Begin(list.Elements, screen, camera);
+        layout.Begin(list, screen, camera);
 
         json.WriteStartObject("screen");
         WriteVector(json, "size", screen.Width, screen.Height);

@@ -72,7 +72,7 @@ public class IdleEconomyBenchmarks
     public int UIList()
     {
         _list.Refresh(_world);
-        _queue.Collect(_list.Elements, _camera, _world.Screen, 1f / 60f);
+        _queue.Collect(_list, _camera, _world.Screen, 1f / 60f);
         return _queue.Count;
     }
 }

@@ -44,7 +44,7 @@ internal sealed class UIRenderer : IDisposable
         var screenHeight = world.Screen.Height;
 
         var camera = RenderRegistry.Of(world).MainCamera ?? Camera.Main;
-        _world.Collect(elements, camera, world.Screen, world.Time.UnscaledDeltaTime);
+        _world.Collect(_list, camera, world.Screen, world.Time.UnscaledDeltaTime);
         for (var c = 0; c < _world.Count; c++)
         {
             var entry = _world[c];

@@ -22,10 +22,11 @@ internal sealed class WorldCanvasQueue
 
     public Entry this[int index] => _entries[index];
 
-    public void Collect(ReadOnlySpan<UIElement> elements, Camera? camera, Screen screen, float realDeltaTime)
+    public void Collect(UIDrawList list, Camera? camera, Screen screen, float realDeltaTime)
     {
         Count = 0;
-        Layout.Begin(elements, screen, camera);
+        Layout.Begin(list, screen, camera);
+        var elements = list.Elements;
         if (camera == null)
         {
             return;

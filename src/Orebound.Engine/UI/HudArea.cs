@@ -22,21 +22,32 @@ public sealed class HudArea
 
     public IReadOnlyList<Rect> Rects => _rects;
 
-    /// <summary>Takes the HUD's rectangles from this frame's draw list (laid out for <paramref name="screen"/>).</summary>
-    public void Collect(ReadOnlySpan<UIElement> elements, Screen screen)
+    /// <summary>
+    /// Takes the HUD's rectangles from this frame's draw list (laid out for <paramref name="screen"/>): the elements of
+    /// its screen-overlay canvases only, so a level's world labels (a hundred health bars) are not looked at here.
+    /// </summary>
+    public void Collect(ReadOnlySpan<UIElement> elements, IReadOnlyList<UICanvasRange> canvases, Screen screen)
     {
         _rects.Clear();
         var backdrop = BackdropShare * screen.Width * screen.Height;
-        foreach (ref readonly var e in elements)
+        for (var c = 0; c < canvases.Count; c++)
         {
-            if (!e.Canvas.IsScreenOverlay || !DrawsSomething(e.Rect.SceneObject))
+            var range = canvases[c];
+            if (!range.Canvas.IsScreenOverlay)
             {
                 continue;
             }
-            var r = e.CanvasRect.Scaled(e.Canvas.ScaleFactor);
-            if (r.Width > 0f && r.Height > 0f && r.Width * r.Height < backdrop)
+            foreach (ref readonly var e in elements.Slice(range.Start, range.Count))
             {
-                _rects.Add(r);
+                if (!e.Canvas.IsScreenOverlay || !DrawsSomething(e.Rect.SceneObject))
+                {
+                    continue;
+                }
+                var r = e.CanvasRect.Scaled(e.Canvas.ScaleFactor);
+                if (r.Width > 0f && r.Height > 0f && r.Width * r.Height < backdrop)
+                {
+                    _rects.Add(r);
+                }
             }
         }
     }
@@ -55,9 +66,10 @@ public sealed class HudArea
     }
 
     /// <summary>
-    /// The shortest move, step by step, that takes <paramref name="label"/> out of every piece of the HUD while keeping it
-    /// on the screen: each step moves it off the piece it meets by the least of the four ways out. False when it still
-    /// meets one after as many steps as there are pieces (nowhere near left to go: it is best not shown).
+    /// A move, step by step, that takes <paramref name="label"/> out of every piece of the HUD: each step moves it off the
+    /// piece it meets by one of the four ways out, the one that leaves the most of it on the screen and then the
+    /// shortest. False when it still meets one after as many steps as there are pieces (nowhere near left to go: it is
+    /// best not shown).
     /// </summary>
     public bool ClearingShift(Rect label, Screen screen, out Vector2 shift)
     {
@@ -88,7 +100,8 @@ public sealed class HudArea
 
     private static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
-    // Down, up, left or right off the piece, whichever is shortest and keeps the label on the screen (any, if none does).
+    // Down, up, left or right off the piece: of the ways that leave the most of the label on the screen, the shortest
+    // (a label under a corner piece goes toward the middle, not off the edge).
     private static Vector2 LeastWayOut(Rect label, Rect piece, Screen screen)
     {
         Span<Vector2> ways =
@@ -100,23 +113,28 @@ public sealed class HudArea
         ];
         var best = Vector2.Zero;
         var bestLength = float.MaxValue;
-        var bestOnScreen = false;
+        var bestShown = -1f;
         foreach (var way in ways)
         {
-            var onScreen = Within(Moved(label, way), screen);
+            // Whole pixels: a sliver more or less on the screen does not outweigh a shorter way.
+            var shown = MathF.Round(ShownArea(Moved(label, way), screen));
             var length = way.Length();
-            if ((onScreen && !bestOnScreen) || (onScreen == bestOnScreen && length < bestLength))
+            if (shown > bestShown || (shown == bestShown && length < bestLength))
             {
                 best = way;
                 bestLength = length;
-                bestOnScreen = onScreen;
+                bestShown = shown;
             }
         }
         return best;
     }
 
-    private static bool Within(Rect r, Screen screen)
-        => r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= screen.Width + 0.5f && r.Y + r.Height <= screen.Height + 0.5f;
+    private static float ShownArea(Rect r, Screen screen)
+    {
+        var width = MathF.Min(r.X + r.Width, screen.Width) - MathF.Max(r.X, 0f);
+        var height = MathF.Min(r.Y + r.Height, screen.Height) - MathF.Max(r.Y, 0f);
+        return width > 0f && height > 0f ? width * height : 0f;
+    }
 
     /// <summary>True when an element's object shows a picture, a visible shape or a text.</summary>
     internal static bool DrawsSomething(SceneObject obj)

@@ -32,9 +32,9 @@ public sealed class WorldLabelLayout
     public float TargetDepth { get; private set; }
 
     /// <summary>Takes this frame's HUD and where the camera shows its target.</summary>
-    public void Begin(ReadOnlySpan<UIElement> elements, Screen screen, Camera? camera)
+    public void Begin(UIDrawList list, Screen screen, Camera? camera)
     {
-        Hud.Collect(elements, screen);
+        Hud.Collect(list.Elements, list.Canvases, screen);
         _keeper = camera?.GetComponent<SeeThroughCamera>();
         HasTarget = false;
         if (camera != null && _keeper is { IsActiveAndEnabled: true } && _keeper.TryTargetOnScreen(camera, out var box, out var depth))

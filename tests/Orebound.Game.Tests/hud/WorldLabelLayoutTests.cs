@@ -42,7 +42,7 @@ public sealed class WorldLabelLayoutTests
                 s.World.RunFrames(60, FirstLevelScreen.Frame); // the camera catches up
 
                 list.Refresh(s.World);
-                layout.Begin(list.Elements, s.World.Screen, camera);
+                layout.Begin(list, s.World.Screen, camera);
                 Assert.True(layout.HasTarget);
                 Assert.False(layout.Hud.Overlaps(layout.TargetBox), $"the miner at ({x}, {z}) {layout.TargetBox} under the HUD at {width}x{height}: {string.Join(", ", layout.Hud.Rects.Where(r => HudArea.Meet(r, layout.TargetBox)))}");
                 var elements = list.Elements;
@@ -80,7 +80,7 @@ public sealed class WorldLabelLayoutTests
         {
             s.World.RunFrame(FirstLevelScreen.Frame);
             list.Refresh(s.World);
-            layout.Begin(list.Elements, s.World.Screen, camera);
+            layout.Begin(list, s.World.Screen, camera);
             var elements = list.Elements;
             foreach (var range in list.Canvases)
             {
