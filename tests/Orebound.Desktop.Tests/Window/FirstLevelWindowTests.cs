@@ -138,4 +138,33 @@ public class FirstLevelWindowTests
         Assert.InRange(x, -0.3f, 0.3f);
         Assert.True(root.GetProperty("storages").GetProperty("Stones").GetInt64() >= 30, $"mined on into the notch's face: {root.GetProperty("storages")}");
     }
+
+    [Fact]
+    public void Two_site_counters_in_view_are_both_drawn_whole()
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = Fixtures.TempDir();
+        var state = Path.Combine(dir, "state.json");
+        var shot = Path.Combine(dir, "counters.png");
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--screenshot", shot, "--ab-sample", "PlayerDefault"))
+        {
+            var window = WaitForGame(display, game, "NEW GAME");
+            // South between the two buildings: the workshop's counter on the left, the watchtower's on the right.
+            MouseWalk.Walk(display, window, 0, 160, 500);
+            Thread.Sleep(1500);
+            Close(game);
+        }
+
+        var labels = ScreenState.Of(Fixtures.ReadState(state)).Labels;
+        var (_, height) = ScreenshotCheck.Size(shot);
+        foreach (var name in new[] { "Workshop/Stage0/Counter", "Watchtower/Stage0/Counter" })
+        {
+            var r = labels.Single(l => l.Name == name).Rect;
+            // The dark card between its icon and its count: drawn, not the floor showing through.
+            var gap = new System.Numerics.Vector2(r.X + r.Width * 0.4f, height - (r.Y + r.Height * 0.5f));
+            var dark = ScreenshotCheck.CountPixels(shot, gap, r.Height * 0.2f, c => c.R < 70 && c.G < 70 && c.B < 70);
+            var all = ScreenshotCheck.CountPixels(shot, gap, r.Height * 0.2f, _ => true);
+            Assert.True(dark > all * 0.8, $"{name}: {dark} of {all} pixels of its card at {gap} are dark");
+        }
+    }
 }
