@@ -2,7 +2,8 @@
 # Runs the autopilot headless through every level once per seed and sums up the game time each level took.
 #   scripts/autopilot-seeds.sh [FIRST] [LAST] [JOBS]     (defaults: seeds 1 to 40, 4 at a time)
 # Prints a line per seed that did not finish every level (KEEP_FAILED=DIR keeps their logs there), then per level:
-# how many seeds finished it, and its fastest, average and slowest time in seconds of game time. The bots' meshes are
+# how many seeds finished it, and its fastest, average and slowest time in seconds of game time, and the longest the
+# miner stood beside a block in reach without swinging (over every seed; the goal is 0 s). The bots' meshes are
 # built in the background, so a seed's run may differ a little from one time to the next.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,3 +31,11 @@ done | awk '
   { name = $4; gsub("\047", "", name); t = $7 + 0; n[name]++; s[name] += t
     if (!(name in lo) || t < lo[name]) lo[name] = t; if (t > hi[name]) hi[name] = t }
   END { for (name in n) printf "%s: %d finished, %.1f-%.1f s (%.1f s on average)\n", name, n[name], lo[name], hi[name], s[name] / n[name] }' | sort
+
+# Per level, the longest the miner stood beside a block in reach without a swing, over every seed (the goal is 0 s).
+for seed in $(seq "$first" "$last"); do
+  grep -h "^autopilot: in '.*' the longest stand beside a block in reach without a swing: " "$out/$seed/orebound.log" | sed "s/^/$seed /"
+done | awk '
+  { name = $4; gsub("\047", "", name); t = $(NF - 1) + 0
+    if (!(name in hi) || t > hi[name]) { hi[name] = t; at[name] = $1 } }
+  END { for (name in hi) printf "%s: the longest stand beside a block in reach without a swing: %.2f s (seed %s)\n", name, hi[name], at[name] }' | sort

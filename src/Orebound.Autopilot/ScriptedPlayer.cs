@@ -36,6 +36,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private readonly PersonWatch _person = new();
     private readonly Planner _planner = new();
     private readonly Pilot _pilot = new();
+    private readonly IdleWatch _idle = new();
     private MapKeeper? _maps;
     private LevelView? _level;
     private World? _world;
@@ -129,6 +130,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         {
             return;
         }
+        if (world.Time.TimeScale > 0f && _level != null)
+        {
+            _idle.Observe(_level, now);
+        }
         var personNear = PersonNear(world);
         var settling = now - _clock.Start < SettleSeconds;
         if (world.Time.TimeScale <= 0f || personNear || settling || _level is not { MinerPresent: true } level || _maps == null)
@@ -171,6 +176,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             var map = _maps.Map;
             world.Log.Info($"autopilot: the map of '{_level.Scene.Name}' was built {map.Builds - _buildsBefore.All} time(s), " +
                 $"{map.WholeBuilds - _buildsBefore.Whole} of them whole");
+            world.Log.Info(_idle.Close(_level.Scene.Name));
         }
         _buildsBefore = (_maps?.Map.Builds ?? 0, _maps?.Map.WholeBuilds ?? 0);
         _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);

@@ -15,8 +15,9 @@ namespace Orebound.Bench.Economy;
 /// construction sites with their floating counters), 20 upgrade stations (with their price panels) and 20 trading
 /// posts placed far from the miner. None of them is entered, so none of them polls: what they add to a frame is
 /// what they cost while the player is elsewhere. <see cref="Frame"/> is the world's frame; <see cref="UIList"/> is
-/// the window's per-frame UI work before drawing (the draw list, and the world-space canvases placed, culled and
-/// sorted).
+/// the window's per-frame UI work before drawing (the draw list, and the world-space canvases placed, culled, moved
+/// out of the HUD, faded in front of the miner and sorted); <see cref="UIListWithoutLayout"/> is the same without the
+/// moving and fading (the draw list, and each canvas placed and culled): the baseline of what the layout adds.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 15)]
@@ -69,10 +70,28 @@ public class IdleEconomyBenchmarks
     public void Frame() => _world.RunFrame(1f / 60f);
 
     [Benchmark]
+    public int UIListWithoutLayout()
+    {
+        _list.Refresh(_world);
+        var placed = 0;
+        var elements = _list.Elements;
+        var canvases = _list.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var range = canvases[c];
+            if (_camera != null && WorldCanvasPlacement.TryPlaceOnScreen(range.Canvas, _camera, elements[range.Start].CanvasRect, _world.Screen, out _))
+            {
+                placed++;
+            }
+        }
+        return placed;
+    }
+
+    [Benchmark]
     public int UIList()
     {
         _list.Refresh(_world);
-        _queue.Collect(_list.Elements, _camera, _world.Screen);
+        _queue.Collect(_list, _camera, _world.Screen, 1f / 60f);
         return _queue.Count;
     }
 }

@@ -48,7 +48,7 @@ public class BattleFrameBenchmarks
     {
         _level.World.RunFrame(1f / 60f);
         _list.Refresh(_level.World);
-        _queue.Collect(_list.Elements, _camera, _level.World.Screen);
+        _queue.Collect(_list, _camera, _level.World.Screen, 1f / 60f);
         return _queue.Count;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orebound.Engine.UI;
 using Raylib_cs;
 
 namespace Orebound.Desktop.Rendering;
@@ -10,8 +11,6 @@ namespace Orebound.Desktop.Rendering;
 internal sealed unsafe class UIFont : IDisposable
 {
     private const int AtlasSize = 64;
-
-    private static readonly int[] ExtraSigns = [0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212];
 
     private static readonly string[] Candidates =
     [
@@ -31,14 +30,8 @@ internal sealed unsafe class UIFont : IDisposable
             {
                 continue;
             }
-            // Latin-1 and the few signs the game's texts use (a shop's "1 → 1", dashes, an ellipsis); anything else
-            // is drawn as '?'.
-            var codepoints = new int[224 + ExtraSigns.Length];
-            for (var i = 0; i < 224; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-            ExtraSigns.CopyTo(codepoints, 224);
+            // The interface's characters (a shop's "1 → 1", dashes, an ellipsis); the scene data holds no others.
+            var codepoints = InterfaceGlyphs.Codepoints();
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -122,7 +115,8 @@ internal sealed unsafe class UIFont : IDisposable
         return advance != 0 ? advance : _font.Recs[index].Width;
     }
 
-    private static int Printable(char ch) => ch is >= ' ' and <= 'ÿ' ? ch : '?';
+    // Every character the font was loaded with is drawn as itself; a line break or a stray one from outside is not.
+    internal static int Printable(char ch) => ch != '\n' && InterfaceGlyphs.IsDrawable(ch) ? ch : '?';
 
     public void Dispose()
     {

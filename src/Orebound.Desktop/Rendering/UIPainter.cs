@@ -118,7 +118,7 @@ internal sealed class UIPainter
     private void Quad(Rectangle r, Color color, Vector4 uv, uint texture)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Plain(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -134,12 +134,17 @@ internal sealed class UIPainter
         Rlgl.SetTexture(0);
     }
 
+    // Texture 0 would leave the batch on the texture drawn last (a glyph's atlas, whose corner is clear), and a card drawn
+    // right after a label's text would vanish but for its rounded ends: a plain shape names the white texture outright.
+    private static void Plain(uint texture) => Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+
     private void Fan(Vector2 center, float rx, float ry, float fromDegrees, float toDegrees, Color color)
     {
         var segments = toDegrees - fromDegrees >= 359f ? CornerSegments * 6 : CornerSegments;
         var step = (toDegrees - fromDegrees) / segments * MathF.PI / 180f;
         var angle = fromDegrees * MathF.PI / 180f;
         Rlgl.CheckRenderBatchLimit(3 * segments);
+        Plain(0);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < segments; i++)
@@ -150,5 +155,6 @@ internal sealed class UIPainter
             angle += step;
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 }

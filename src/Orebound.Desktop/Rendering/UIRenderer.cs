@@ -19,6 +19,9 @@ internal sealed class UIRenderer : IDisposable
     private readonly SpriteTextures _textures;
     private readonly WorldCanvasQueue _world = new();
 
+    // The opacity of the canvas being drawn: a label in front of the miner shows faded.
+    private float _alpha = 1f;
+
     public UIRenderer(UIFont font, Action<string>? report = null)
     {
         Font = font;
@@ -41,10 +44,11 @@ internal sealed class UIRenderer : IDisposable
         var screenHeight = world.Screen.Height;
 
         var camera = RenderRegistry.Of(world).MainCamera ?? Camera.Main;
-        _world.Collect(elements, camera, world.Screen);
+        _world.Collect(_list, camera, world.Screen, world.Time.UnscaledDeltaTime);
         for (var c = 0; c < _world.Count; c++)
         {
             var entry = _world[c];
+            _alpha = entry.Alpha;
             _painter.BeginDepth(entry.Placement.Depth);
             for (var i = entry.First; i < entry.First + entry.Count; i++)
             {
@@ -54,6 +58,7 @@ internal sealed class UIRenderer : IDisposable
             }
         }
         _painter.EndDepth();
+        _alpha = 1f;
 
         for (var i = 0; i < elements.Length; i++)
         {
@@ -104,7 +109,7 @@ internal sealed class UIRenderer : IDisposable
                     ElementCount++;
                     break;
                 case Text { IsActiveAndEnabled: true } text:
-                    DrawText(text.Value, text.FontSize * pixelsPerUnit, text.Alignment, SceneRenderer.ToRaylib(text.Color), rect);
+                    DrawText(text.Value, text.FontSize * pixelsPerUnit, text.Alignment, Faded(SceneRenderer.ToRaylib(text.Color)), rect);
                     ElementCount++;
                     break;
             }
@@ -120,14 +125,14 @@ internal sealed class UIRenderer : IDisposable
         var sprite = image.Sprite;
         if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var texture))
         {
-            var tint = SceneRenderer.ToRaylib(image.Color);
+            var tint = Faded(SceneRenderer.ToRaylib(image.Color));
             if (tint.A > 0)
             {
                 _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, tint);
             }
             return;
         }
-        var color = SceneRenderer.ToRaylib(image.EffectiveColor);
+        var color = Faded(SceneRenderer.ToRaylib(image.EffectiveColor));
         if (color.A == 0)
         {
             return;
@@ -146,7 +151,7 @@ internal sealed class UIRenderer : IDisposable
         }
         if (sprite != null && !string.IsNullOrEmpty(sprite.Glyph))
         {
-            DrawText(sprite.Glyph, rect.Height * 0.5f, TextAlignment.MiddleCenter, SceneRenderer.ToRaylib(sprite.GlyphColor), rect);
+            DrawText(sprite.Glyph, rect.Height * 0.5f, TextAlignment.MiddleCenter, Faded(SceneRenderer.ToRaylib(sprite.GlyphColor)), rect);
         }
     }
 
@@ -196,6 +201,9 @@ internal sealed class UIRenderer : IDisposable
             y += lineHeight;
         }
     }
+
+    private Raylib_cs.Color Faded(Raylib_cs.Color color)
+        => _alpha >= 1f ? color : color with { A = (byte)MathF.Round(color.A * Math.Clamp(_alpha, 0f, 1f)) };
 
     public void Dispose() => _textures.Dispose();
 }

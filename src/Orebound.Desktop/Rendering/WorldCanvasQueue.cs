@@ -6,22 +6,27 @@ namespace Orebound.Desktop.Rendering;
 
 /// <summary>
 /// This frame's world-space canvases that face the camera and are on screen, farthest first, each with the run of
-/// its elements in the draw list. The arrays only grow: a steady frame allocates nothing.
+/// its elements in the draw list, moved out of the screen's own UI and faded while in front of the miner
+/// (<see cref="WorldLabelLayout"/>). The arrays only grow: a steady frame allocates nothing.
 /// </summary>
 internal sealed class WorldCanvasQueue
 {
-    internal readonly record struct Entry(WorldCanvasPlacement Placement, int First, int Count);
+    internal readonly record struct Entry(WorldCanvasPlacement Placement, int First, int Count, float Alpha);
 
     private Entry[] _entries = new Entry[16];
     private static readonly FarthestFirst Order = new();
 
     public int Count { get; private set; }
 
+    public WorldLabelLayout Layout { get; } = new();
+
     public Entry this[int index] => _entries[index];
 
-    public void Collect(ReadOnlySpan<UIElement> elements, Camera? camera, Screen screen)
+    public void Collect(UIDrawList list, Camera? camera, Screen screen, float realDeltaTime)
     {
         Count = 0;
+        Layout.Begin(list, screen, camera);
+        var elements = list.Elements;
         if (camera == null)
         {
             return;
@@ -35,9 +40,8 @@ internal sealed class WorldCanvasQueue
             {
                 i++;
             }
-            if (canvas.IsScreenOverlay || !canvas.FaceCamera
-                || !WorldCanvasPlacement.TryPlace(canvas, canvas.WorldCamera ?? camera, out var placement)
-                || placement.Depth > 1f || !OnScreen(placement, elements[first].CanvasRect, screen))
+            if (!WorldCanvasPlacement.TryPlaceOnScreen(canvas, camera, elements[first].CanvasRect, screen, out var placement)
+                || !Layout.Place(canvas, ref placement, elements[first..i], screen, realDeltaTime, out _))
             {
                 continue;
             }
@@ -45,16 +49,9 @@ internal sealed class WorldCanvasQueue
             {
                 Array.Resize(ref _entries, Count * 2);
             }
-            _entries[Count++] = new Entry(placement, first, i - first);
+            _entries[Count++] = new Entry(placement, first, i - first, canvas.Visibility);
         }
         _entries.AsSpan(0, Count).Sort(Order);
-    }
-
-    // The canvas's own rectangle (its first element) against the window.
-    private static bool OnScreen(in WorldCanvasPlacement placement, Rect canvasRect, Screen screen)
-    {
-        var r = placement.ToScreen(canvasRect);
-        return r.X + r.Width >= 0f && r.X <= screen.Width && r.Y + r.Height >= 0f && r.Y <= screen.Height;
     }
 
     private sealed class FarthestFirst : IComparer<Entry>

@@ -23,6 +23,12 @@ public sealed class SeeThroughCamera : Component
     /// <summary>Colliders looked through along one ray at most; past them the ray stops.</summary>
     public int MaxHitsPerRay = 6;
 
+    /// <summary>How far the target's body reaches round its points: beside them, and below the lowest and above the highest.</summary>
+    public const float TargetMargin = 0.3f;
+
+    /// <summary>Half the target's width on the screen, in metres.</summary>
+    public const float TargetHalfWidth = 0.45f;
+
     // A ray goes on from just inside the collider it met; starting inside one, it does not meet it again.
     private const float StepInside = 0.01f;
 
@@ -51,6 +57,51 @@ public sealed class SeeThroughCamera : Component
                 RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>
+    /// Where <paramref name="camera"/> shows the target: the screen box (pixels, y up) of an upright box round its points,
+    /// <see cref="TargetHalfWidth"/> to each side and <see cref="TargetMargin"/> beyond the lowest and highest, and its
+    /// depth (the middle point's, as a world canvas's depth is measured). False with no target, or one behind the camera.
+    /// </summary>
+    public bool TryTargetOnScreen(Camera camera, out Rect box, out float depth)
+    {
+        box = default;
+        depth = 0f;
+        if (Target == null || Target.SceneObject.IsDestroyed || TargetPoints.Count == 0)
+        {
+            return false;
+        }
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var point in TargetPoints)
+        {
+            low = MathF.Min(low, point.Y);
+            high = MathF.Max(high, point.Y);
+        }
+        var at = Target.Position;
+        var viewProjection = camera.ViewProjectionMatrix;
+        var screen = World.Screen;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = at + new Vector3(
+                (corner & 1) == 0 ? -TargetHalfWidth : TargetHalfWidth,
+                (corner & 2) == 0 ? low - TargetMargin : high + TargetMargin,
+                (corner & 4) == 0 ? -TargetHalfWidth : TargetHalfWidth);
+            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            if (clip.W <= 1e-4f)
+            {
+                return false;
+            }
+            var s = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * screen.Width, (clip.Y / clip.W * 0.5f + 0.5f) * screen.Height);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        var middle = Vector4.Transform(new Vector4(at + new Vector3(0f, (low + high) * 0.5f, 0f), 1f), viewProjection);
+        depth = middle.Z / middle.W;
+        box = Rect.FromMinMax(min, max);
+        return true;
     }
 
     protected override void OnDisable()

@@ -53,6 +53,9 @@ public sealed class Canvas : Component, IListedComponent
 
     public bool IsScreenOverlay => RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
 
+    /// <summary>How much of a world-space canvas shows: below 1 while it stands in front of the one the camera keeps in sight.</summary>
+    public float Visibility { get; internal set; } = 1f;
+
     /// <summary>Screen pixels per canvas unit (1 on a world-space canvas, whose object's scale sizes it instead).</summary>
     public float ScaleFactor
     {

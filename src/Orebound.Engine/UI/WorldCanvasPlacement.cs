@@ -6,10 +6,14 @@ namespace Orebound.Engine.UI;
 /// <summary>
 /// Where a world-space canvas that faces the camera lands on the screen: its origin's screen point (pixels from
 /// the lower-left corner), its depth in the view, and how many pixels one canvas unit spans there (the object's
-/// scale as seen from that distance, at least <see cref="Canvas.MinPixelsPerUnit"/>).
+/// scale as seen from that distance, at least <see cref="Canvas.MinPixelsPerUnit"/>). <see cref="Shift"/> moves it on
+/// the screen from there (out of the screen's own UI, <see cref="WorldLabelLayout"/>).
 /// </summary>
 public readonly record struct WorldCanvasPlacement(Vector2 Origin, float PixelsPerUnit, float Depth)
 {
+    /// <summary>Pixels the canvas is moved by on the screen, away from its place in the level.</summary>
+    public Vector2 Shift { get; init; }
+
     /// <summary>False when the canvas's origin is behind the camera.</summary>
     public static bool TryPlace(Canvas canvas, Camera camera, out WorldCanvasPlacement placement)
     {
@@ -33,7 +37,22 @@ public readonly record struct WorldCanvasPlacement(Vector2 Origin, float PixelsP
         return float.IsFinite(pixels) && float.IsFinite(ndc.Z);
     }
 
+    /// <summary>
+    /// True when <paramref name="canvas"/> (a world-space canvas facing the camera, whose own rectangle is
+    /// <paramref name="canvasRect"/>) is in front of <paramref name="camera"/>, within its far plane and on the screen.
+    /// </summary>
+    public static bool TryPlaceOnScreen(Canvas canvas, Camera camera, Rect canvasRect, Screen screen, out WorldCanvasPlacement placement)
+    {
+        if (canvas.IsScreenOverlay || !canvas.FaceCamera || !TryPlace(canvas, canvas.WorldCamera ?? camera, out placement) || placement.Depth > 1f)
+        {
+            placement = default;
+            return false;
+        }
+        var r = placement.ToScreen(canvasRect);
+        return r.X + r.Width >= 0f && r.X <= screen.Width && r.Y + r.Height >= 0f && r.Y <= screen.Height;
+    }
+
     /// <summary>A rectangle of the canvas (canvas units, origin at the canvas's object) in screen pixels, y up.</summary>
     public Rect ToScreen(Rect canvasRect)
-        => new(Origin.X + canvasRect.X * PixelsPerUnit, Origin.Y + canvasRect.Y * PixelsPerUnit, canvasRect.Width * PixelsPerUnit, canvasRect.Height * PixelsPerUnit);
+        => new(Origin.X + Shift.X + canvasRect.X * PixelsPerUnit, Origin.Y + Shift.Y + canvasRect.Y * PixelsPerUnit, canvasRect.Width * PixelsPerUnit, canvasRect.Height * PixelsPerUnit);
 }

@@ -13,6 +13,8 @@ namespace Game.BuildingSystem;
 /// <summary>
 /// A construction site: while the player stands in its trigger it takes a few items from one storage every 0.1 s and
 /// counts them on its label ("7/20"). When the count reaches the need, the stage is complete. The count is saved.
+/// A pass takes at most what is still missing, so the last handful of a stage never swallows units the next stage
+/// needs; a count restored at or above the need completes at the next pass without taking more.
 /// </summary>
 public sealed class StateConstruction : StateBuilding, ISaveable
 {
@@ -82,11 +84,17 @@ public sealed class StateConstruction : StateBuilding, ISaveable
     {
         while (needResourse)
         {
+            var missing = stoneNeed - _Data.stoneInBuild;
+            if (missing <= 0)
+            {
+                CheckStoneInBuld(_Data.stoneInBuild);
+                yield break;
+            }
             _item = FirstHeldKind();
             if (_item != null)
             {
                 var before = _Data.stoneInBuild;
-                _Data.stoneInBuild = before + Storage!.TakeResorse(_item, pachka, Transform);
+                _Data.stoneInBuild = before + Storage!.TakeResorse(_item, Math.Min(pachka, missing), Transform);
                 CheckStoneInBuld(_Data.stoneInBuild);
                 this.Registrate();
             }
@@ -114,7 +122,7 @@ public sealed class StateConstruction : StateBuilding, ISaveable
     public void CheckStoneInBuld(int stone)
     {
         ShowCount(stone);
-        if (stone < stoneNeed)
+        if (stone < stoneNeed || !needResourse)
         {
             return;
         }

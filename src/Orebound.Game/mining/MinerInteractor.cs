@@ -11,6 +11,9 @@ namespace Game.MineableSystem;
 /// The miner never taps to mine: twice a second it looks for the closest block in reach, swings while one is near,
 /// turns the standing miner toward it, and each strike of the swing (an animation event calling
 /// <see cref="Interact"/>) damages every block in a small splash sphere around the target.
+/// A block is in reach when its collider comes within <see cref="OverlapRadius"/>, the very test the search makes, so
+/// a block the search found is always mined; and the moment the target is gone (mined out, or walked away from) the
+/// miner looks again at once, so it never stands beside rock waiting for the next look.
 /// </summary>
 public sealed class MinerInteractor : Component
 {
@@ -82,29 +85,51 @@ public sealed class MinerInteractor : Component
     {
         while (true)
         {
-            closesCollider = null;
-            var here = Transform.Position;
-            var hits = Physics.OverlapSphereNonAlloc(here, OverlapRadius, overlappedColliders, OverlapMask);
-            var best = float.MaxValue;
-            for (var i = 0; i < hits; i++)
-            {
-                var hit = overlappedColliders[i];
-                var distance = Vector3.Distance(here, hit.Transform.Position);
-                if (distance < best)
-                {
-                    best = distance;
-                    closesCollider = hit;
-                }
-            }
+            FindTarget();
             yield return waitForDelay;
         }
+    }
+
+    /// <summary>The target becomes the block in reach whose pivot is nearest; none when nothing is in reach.</summary>
+    private void FindTarget()
+    {
+        closesCollider = null;
+        var here = Transform.Position;
+        var hits = Physics.OverlapSphereNonAlloc(here, OverlapRadius, overlappedColliders, OverlapMask);
+        var best = float.MaxValue;
+        for (var i = 0; i < hits; i++)
+        {
+            var hit = overlappedColliders[i];
+            var distance = Vector3.Distance(here, hit.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                closesCollider = hit;
+            }
+        }
+    }
+
+    // In reach when its shape comes within the reach: the search's own test, so no found block is left unmined.
+    private bool TargetInReach()
+    {
+        if (!TargetExists() || !closesCollider!.IsActiveAndEnabled)
+        {
+            return false;
+        }
+        var here = Transform.Position;
+        return Vector3.Distance(closesCollider.ClosestPoint(here), here) <= OverlapRadius;
     }
 
     private IEnumerator RotateBodyToTarget(Transform body)
     {
         while (true)
         {
-            if (TargetExists() && Vector3.Distance(closesCollider!.Transform.Position, Transform.Position) <= OverlapRadius)
+            if (!TargetInReach())
+            {
+                // Mined out or left behind: look again now rather than at the next look, so the swing goes on.
+                FindTarget();
+            }
+            if (TargetInReach())
             {
                 InteractAnimator?.SetBool(MineParameter, true);
                 if (Vector3.Distance(bodyPrevPosition, body.Position) == 0f)

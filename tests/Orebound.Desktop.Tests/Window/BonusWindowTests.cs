@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Orebound.Host;
@@ -16,23 +15,8 @@ public class BonusWindowTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private static readonly AdOverlayLayout Layout = AdOverlayLayout.For(VirtualDisplay.Width, VirtualDisplay.Height);
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Presses in the middle of the window, drags by (dx, dy) pixels, holds, and lets go: the miner walks that way meanwhile.</summary>
     private static void Walk(VirtualDisplay display, string window, int dx, int dy, int holdMilliseconds)
-    {
-        display.XDoTool("mousemove", "--window", window, "640", "420");
-        Thread.Sleep(200);
-        display.XDoTool("mousedown", "1");
-        Thread.Sleep(400); // a frame must see the press before the moves, or they fold into it
-        for (var i = 0; i < 8; i++)
-        {
-            display.XDoTool("mousemove_relative", "--", Text(dx / 8), Text(dy / 8));
-            Thread.Sleep(60);
-        }
-        Thread.Sleep(holdMilliseconds);
-        display.XDoTool("mouseup", "1");
-    }
+        => MouseWalk.Walk(display, window, dx, dy, holdMilliseconds);
 
     private static string WaitForNewGame(VirtualDisplay display, GameProcess game)
     {

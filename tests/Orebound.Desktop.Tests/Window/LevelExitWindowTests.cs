@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Game.SaveLoadSystem;
 using Xunit;
 
 namespace Orebound.Desktop.Tests.Window;
@@ -13,41 +12,15 @@ public class LevelExitWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    // The GUIDs the first level's scene data gives its savable things.
-    private const string Stones = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5b01";
-    private const string Golds = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5b02";
-    private const string Collector = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5b10";
-    private const string BagTrack = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5c01";
-    private const string Workshop = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d01";
-    private const string Watchtower = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d04";
-    private const string ExitGate = "6b1e0c2a-4f3d-4a8e-9b7c-1d2e3f4a5d08";
-
     /// <summary>A saved first level: both buildings finished, the gate open, 21 stone and 7 gold carried, the bag at 96.</summary>
-    private static string SavedFirstLevel()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "orebound-exit-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var records = new (string Id, string Record)[]
-        {
-            (Stones, "{\"MembersIndexesList\":[{\"x\":0,\"y\":21}]}"),
-            (Golds, "{\"MembersIndexesList\":[{\"x\":0,\"y\":7}]}"),
-            (Collector, "{\"_Limit\":96,\"PickedBeforeAddind\":28}"),
-            (BagTrack, "{\"levelCursor\":1}"),
-            (Workshop, "{\"currentStageBuilding\":2}"),
-            (Watchtower, "{\"currentStageBuilding\":2}"),
-            (ExitGate, "{\"currentStageBuilding\":2}"),
-        };
-        var headers = new List<SaveManager.Header>();
-        var text = "";
-        foreach (var (id, record) in records)
-        {
-            headers.Add(new SaveManager.Header(Guid.Parse(id), text.Length, record.Length));
-            text += record;
-        }
-        File.WriteAllBytes(Path.Combine(dir, "save.data"), SaveFileFormat.Encode(headers, text));
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ \"Scene\": 0 }");
-        return dir;
-    }
+    private static string SavedFirstLevel() => SavedGame.FirstLevel(
+        (SavedGame.Stones, "{\"MembersIndexesList\":[{\"x\":0,\"y\":21}]}"),
+        (SavedGame.Golds, "{\"MembersIndexesList\":[{\"x\":0,\"y\":7}]}"),
+        (SavedGame.Collector, "{\"_Limit\":96,\"PickedBeforeAddind\":28}"),
+        (SavedGame.BagTrack, "{\"levelCursor\":1}"),
+        (SavedGame.Workshop, "{\"currentStageBuilding\":2}"),
+        (SavedGame.Watchtower, "{\"currentStageBuilding\":2}"),
+        (SavedGame.ExitGate, "{\"currentStageBuilding\":2}"));
 
     [Fact]
     public void Walking_through_the_open_gate_loads_level_two_behind_the_loading_panel_and_a_restart_resumes_there()

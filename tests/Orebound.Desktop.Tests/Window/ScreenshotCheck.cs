@@ -106,6 +106,58 @@ internal static class ScreenshotCheck
         }
     }
 
+    /// <summary>
+    /// The separate shapes of pixels <paramref name="match"/> accepts within a rectangle (window pixels, y down): each a
+    /// run of touching pixels at least <paramref name="least"/> large, as the glyphs of a line of text are ('?' is two:
+    /// its hook and its dot).
+    /// </summary>
+    public static int Shapes(string path, int left, int top, int width, int height, Func<Color, bool> match, int least = 6)
+    {
+        var image = Load(path);
+        try
+        {
+            var x0 = Math.Max(0, left);
+            var y0 = Math.Max(0, top);
+            var x1 = Math.Min(image.Width, left + width);
+            var y1 = Math.Min(image.Height, top + height);
+            var seen = new bool[Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)];
+            var shapes = 0;
+            var stack = new Stack<(int X, int Y)>();
+            for (var y = y0; y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    if (seen[x - x0, y - y0] || !match(Raylib.GetImageColor(image, x, y)))
+                    {
+                        continue;
+                    }
+                    var size = 0;
+                    seen[x - x0, y - y0] = true;
+                    stack.Push((x, y));
+                    while (stack.Count > 0)
+                    {
+                        var (px, py) = stack.Pop();
+                        size++;
+                        foreach (var (nx, ny) in new[] { (px + 1, py), (px - 1, py), (px, py + 1), (px, py - 1) })
+                        {
+                            if (nx >= x0 && nx < x1 && ny >= y0 && ny < y1 && !seen[nx - x0, ny - y0] && match(Raylib.GetImageColor(image, nx, ny)))
+                            {
+                                seen[nx - x0, ny - y0] = true;
+                                stack.Push((nx, ny));
+                            }
+                        }
+                    }
+                    shapes += size >= least ? 1 : 0;
+                }
+            }
+            return shapes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The picture's size.</summary>
     public static (int Width, int Height) Size(string path)
     {

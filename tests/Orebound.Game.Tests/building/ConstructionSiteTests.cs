@@ -24,20 +24,33 @@ public sealed class ConstructionSiteTests : IDisposable
     private TestWorld T => _f.Test;
     private StateConstruction Site => _house.Sites[0];
 
-    [Fact]
-    public void A_pass_that_overshoots_the_need_takes_it_all_shows_the_overshoot_and_completes_once()
+    [Theory]
+    [InlineData(19, 3, 1)]  // one missing: one taken, two stay carried for the next stage
+    [InlineData(18, 3, 2)]
+    [InlineData(17, 3, 3)]
+    public void The_last_pass_of_a_stage_takes_only_what_is_missing_and_completes_once(int delivered, int held, int taken)
     {
-        Build(new[] { 20, 5, 5 }, delivered: new[] { 19, 0, 0 });
-        _f.Storage.AddResorse(_f.Stone, 3, null);
+        Build(new[] { 20, 5, 5 }, delivered: new[] { delivered, 0, 0 });
+        _f.Storage.AddResorse(_f.Stone, held, null);
 
         _player.StepTo(T, Vector3.Zero);
         T.RunFrames(4);
 
-        Assert.Equal("22/20", _house.Labels[0].Value);
-        Assert.Equal(0, _f.Storage.Amount);
-        Assert.Equal(new[] { "stage 0" }, _house.Completed);
+        Assert.Equal("20/20", _house.Labels[0].Value);
+        Assert.Equal(held - taken, _f.Storage.Amount + _house.Sites[1]._Data.stoneInBuild);
+        Assert.Equal(new[] { "stage 0" }, _house.Completed.Take(1));
+        Assert.Single(_house.Completed, c => c == "stage 0");
         Assert.False(Site.needResourse);
-        Assert.Equal(1, _house.ShownStage());
+    }
+
+    [Fact]
+    public void A_completion_called_again_from_outside_moves_the_building_on_only_once()
+    {
+        Build(new[] { 4, 5, 5 });
+        Site.CheckStoneInBuld(4);
+        Site.CheckStoneInBuld(6);
+        Assert.Equal(new[] { "stage 0" }, _house.Completed);
+        Assert.Equal("6/4", _house.Labels[0].Value);
     }
 
     [Theory]
@@ -123,22 +136,23 @@ public sealed class ConstructionSiteTests : IDisposable
         Assert.Equal("4/10", _house.Labels[0].Value);
     }
 
-    [Fact]
-    public void A_restored_count_at_or_above_the_need_shows_and_completes_after_the_next_pass_that_takes()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(12)]
+    public void A_restored_count_at_or_above_the_need_completes_at_the_next_pass_without_taking_more(int restored)
     {
         Build(new[] { 10, 5, 5 });
-        Site.LoadData("{\"stoneInBuild\":12}");
-        Assert.Equal("12/10", _house.Labels[0].Value);
+        Site.LoadData($"{{\"stoneInBuild\":{restored}}}");
+        Assert.Equal($"{restored}/10", _house.Labels[0].Value);
         Assert.Empty(_house.Completed);
-
-        _player.StepTo(T, Vector3.Zero); // nothing held: the pass takes nothing
-        T.RunFrames(2);
-        Assert.Empty(_house.Completed);
-
         _f.Storage.AddResorse(_f.Stone, 1, null);
-        T.RunFrames(1);
-        Assert.Equal(new[] { "stage 0" }, _house.Completed);
-        Assert.Equal("13/10", _house.Labels[0].Value);
+
+        _player.StepTo(T, Vector3.Zero);
+
+        Assert.Equal(new[] { "stage 0" }, _house.Completed.Take(1));
+        Assert.Equal($"{restored}/10", _house.Labels[0].Value);
+        Assert.Equal(restored, Site._Data.stoneInBuild);
+        Assert.Equal(1, _f.Storage.Amount + _house.Sites[1]._Data.stoneInBuild);
     }
 
     [Fact]

@@ -157,4 +157,39 @@ public sealed class BonusContentTests : IDisposable
         Assert.True(speed.IsRunning);
         Assert.True(perFrame == 0, $"{perFrame:F1} bytes per frame");
     }
+
+    /// <summary>The radius of a flat round shape under <paramref name="obj"/> named <paramref name="part"/> (a cylinder 1 across at scale 1).</summary>
+    private static float DiscRadius(SceneObject obj, string part)
+        => part.Split('/').Aggregate(obj.Transform, (t, name) => t.Find(name)!)
+            .SceneObject.GetComponent<Orebound.Engine.Rendering.MeshRenderer>()!.Scale.X / 2f;
+
+    public static TheoryData<float> Directions()
+    {
+        var data = new TheoryData<float>();
+        for (var degrees = 0f; degrees < 360f; degrees += 22.5f)
+        {
+            data.Add(degrees);
+        }
+        return data;
+    }
+
+    /// <summary>Seen from above, the miner is on the pickup once its shadow touches the glowing disc, from any side.</summary>
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void The_bonus_is_taken_wherever_the_miner_s_shadow_touches_its_disc_and_not_far_beyond(float degrees)
+    {
+        var miner = Objects().First(o => o.CompareTag("Player"));
+        var bonus = All<MoveSpeed>().First(b => b.GetComponent<Collider>() != null);
+        var touching = DiscRadius(bonus.SceneObject, "Model/Ring") + DiscRadius(miner, "Model/Shadow");
+        var side = new Vector3(MathF.Sin(degrees * MathF.PI / 180f), 0f, MathF.Cos(degrees * MathF.PI / 180f));
+        var motor = miner.GetComponent<CharacterMotor>()!;
+
+        motor.Move(bonus.Transform.Position + side * (touching + 0.4f) - miner.Transform.Position);
+        _t.World.RunFrames(3, 1f / 60f);
+        Assert.False(bonus.IsRunning, "taken from well off its disc");
+
+        motor.Move(side * -0.42f);
+        _t.World.RunFrames(3, 1f / 60f);
+        Assert.True(bonus.IsRunning, $"the shadow overlaps the disc by 2 cm at {degrees}°, {Vector3.Distance(miner.Transform.Position, bonus.Transform.Position):F2} m from its middle");
+    }
 }

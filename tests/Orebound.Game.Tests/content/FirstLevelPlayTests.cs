@@ -57,19 +57,19 @@ public sealed class FirstLevelPlayTests : IDisposable
         Assert.Equal(2, Root("Watchtower").GetComponent<ManagerStagesBuilding>()!._Data.currentStageBuilding);
         Assert.Equal(2, Root("Exit Gate").GetComponent<ManagerStagesBuilding>()!._Data.currentStageBuilding);
         Assert.True(Root("Exit Gate").Transform.Find("Open")!.SceneObject.ActiveSelf);
-        Assert.Equal(200 - 78, stones.Amount); // 25 and 50 asked, taken three at a time: 27 and 51
-        Assert.Equal(80 - 45, golds.Amount); // 15 and 30 asked, taken three at a time
+        Assert.Equal(200 - 75, stones.Amount); // 25 and 50 asked, taken three at a time but never more than is missing
+        Assert.Equal(80 - 45, golds.Amount); // 15 and 30 asked
 
         var collector = _t.World.Assets.OfType<PickableColectorConfig>().Single();
         StandAt("Upgrade Station", 0.5f);
         Leave();
         Assert.Equal(96, collector.Limit);
-        Assert.Equal(92, stones.Amount);
+        Assert.Equal(95, stones.Amount);
 
         StandAt("Trading Post", 0.35f, new Vector3(0, 0, -0.6f));
         Leave();
         Assert.True(golds.Amount > 45, $"stone was sold for gold: {golds.Amount}");
-        Assert.Equal(127, stones.Amount + golds.Amount); // one gold a stone
+        Assert.Equal(130, stones.Amount + golds.Amount); // one gold a stone
 
         var carried = (stones.Amount, golds.Amount);
         StandAt("Exit Gate", 0.2f, new Vector3(0, 0, -0.3f));

@@ -104,15 +104,37 @@ public sealed class MinerInteractorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3.2f, false)]
+    [InlineData(3.2f, true)]   // its box reaches 2.7 from the miner: in reach, though its pivot is not
     [InlineData(2.9f, true)]
-    public void A_block_reaching_into_the_sphere_is_the_target_but_mining_starts_only_with_its_pivot_in_reach(float distance, bool mines)
+    [InlineData(3.6f, false)]  // nothing of it within 3: no target, no swing
+    public void A_block_is_in_reach_and_mined_as_soon_as_its_collider_is_within_the_reach(float distance, bool mines)
     {
         var block = _f.Block(new Vector3(distance, 0f, 0f));
         var miner = Miner(Vector3.Zero);
         _f.World.RunFrames(3, Frame);
-        Assert.Same(block.SelfCollider, miner.closesCollider);
+        Assert.Equal(mines ? block.SelfCollider : null, miner.closesCollider);
         Assert.Equal(mines, _animator.GetBool("Mine"));
+    }
+
+    [Fact]
+    public void When_the_target_is_mined_out_the_next_block_in_reach_is_taken_at_once_and_the_swing_goes_on()
+    {
+        var first = _f.Block(new Vector3(1.5f, 0f, 0f), name: "First");
+        var second = _f.Block(new Vector3(-1.5f, 0f, 0f), name: "Second");
+        var miner = Miner(Vector3.Zero);
+        _f.World.RunFrames(3, Frame);
+        Assert.Same(first.SelfCollider, miner.closesCollider);
+
+        first.Action(100, false);
+        var swinging = new List<bool>();
+        for (var i = 0; i < 5; i++)
+        {
+            _f.World.RunFrame(Frame);
+            swinging.Add(_animator.GetBool("Mine"));
+        }
+
+        Assert.Same(second.SelfCollider, miner.closesCollider);
+        Assert.All(swinging, Assert.True);
     }
 
     [Fact]

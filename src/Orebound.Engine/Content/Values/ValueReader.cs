@@ -57,14 +57,14 @@ internal sealed class ValueReader
                 if (token.Type is JTokenType.String or JTokenType.Null)
                 {
                     value = (string?)token;
-                    return true;
+                    return Drawable(token, site, (string?)value);
                 }
                 return Expected(token, site, "a string \"...\"");
             case ValueKind.Char:
                 if (JsonValues.StringOf(token) is { Length: 1 } c)
                 {
                     value = c[0];
-                    return true;
+                    return Drawable(token, site, c);
                 }
                 return Expected(token, site, "a string of one character");
             case ValueKind.Enum:
@@ -163,6 +163,18 @@ internal sealed class ValueReader
         }
         value = new Assets.ContentFile(path, full);
         return true;
+    }
+
+    // A text of the scene data may end up on the screen: every character of it must be one the interface font holds.
+    private bool Drawable(JToken token, in Site site, string? text)
+    {
+        var at = UI.InterfaceGlyphs.FirstUndrawable(text);
+        if (at < 0)
+        {
+            return true;
+        }
+        Error(token, site, $"the interface font cannot draw {UI.InterfaceGlyphs.Describe(text!, at)} (character {at + 1} of the text); use a character it holds (Latin-1, dashes, an ellipsis, arrows)");
+        return false;
     }
 
     public void Error(JToken token, in Site site, string message) => Errors.Add(Build.File, ContentJson.LineOf(token), site.Where, message);
