@@ -94,7 +94,7 @@ internal static class Errands
 
     /// <summary>The block the pick is striking now, if any.</summary>
     private static MineableEntity? Struck(LevelView level)
-        => level.Interactor?.closesCollider is { } target && MineableEntity.ColliderAssociation.TryGetValue(target, out var block) ? block : null;
+        => level.Interactor?.Striking() is { } target && MineableEntity.ColliderAssociation.TryGetValue(target, out var block) ? block : null;
 
     /// <summary>What the errand starts from: a station's step, a shop's storage before selling.</summary>
     public static Start StartOf(in Goal goal) => goal.Target switch

@@ -3,6 +3,7 @@ using Game.ItemSystem;
 using Game.MineableSystem;
 using Game.UpgradeSystem;
 using Orebound.Engine;
+using Orebound.Engine.Physics;
 
 namespace Orebound.Autopilot;
 
@@ -45,6 +46,9 @@ internal static class GameFacts
 
     /// <summary>The hit points a block has left in its current stage.</summary>
     public static int StageHitPoints(this MineableEntity block) => block._Data.currentStageHP;
+
+    /// <summary>The collider of the block the pick is striking now, if any.</summary>
+    public static Collider? Striking(this MinerInteractor interactor) => interactor.closesCollider;
 
     /// <summary>Units the collector has accepted that are still flying in (they count against the limit already).</summary>
     public static int OnTheirWay(this PickableColectorConfig carry) => carry._Data.PickedBeforeAddind;
