@@ -49,7 +49,7 @@ internal sealed class IdleWatch
             return false;
         }
         var at = interactor.Transform.Position;
-        var blocks = interactor.SceneObject.World.Physics().OverlapSphereNonAlloc(at, interactor.OverlapRadius, _near, interactor.OverlapMask);
+        var blocks = interactor.SceneObject.World.Get<PhysicsWorld>().OverlapSphereNonAlloc(at, interactor.OverlapRadius, _near, interactor.OverlapMask);
         return blocks > 0 && !animator.GetBool(MinerInteractor.MineParameter);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Orebound.Engine;
+using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 
 namespace Game;
@@ -16,7 +17,7 @@ public static partial class StateReport
     private static void WriteScreen(World world, Utf8JsonWriter json)
     {
         var screen = world.Screen;
-        var camera = world.Rendering.MainCamera;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         var list = new UIDrawList();
         list.Refresh(world);
         var layout = new WorldLabelLayout();

@@ -25,7 +25,7 @@ public sealed class NoVoidTests : IDisposable
     private static List<Matrix4x4> CaveBoxes(World world)
     {
         var boxes = new List<Matrix4x4>();
-        foreach (var r in world.Rendering.Renderers)
+        foreach (var r in world.Get<RenderRegistry>().Renderers)
         {
             if (r.Shape == PrimitiveShape.Cube && Math.Max(r.Scale.X, r.Scale.Z) >= 3f && r.Color.a >= 0.99f
                 && Matrix4x4.Invert(r.LocalToWorldMatrix, out var toLocal))
@@ -83,7 +83,7 @@ public sealed class NoVoidTests : IDisposable
             _t.World.RunFrames(2, Frame);
         }
         var miner = _t.World.Scenes.ActiveScene.RootObjects.Single(o => o.CompareTag("Player"));
-        var camera = _t.World.Rendering.MainCamera!;
+        var camera = _t.World.Get<RenderRegistry>().MainCamera!;
         var boxes = CaveBoxes(_t.World);
         var solid = LayerMask.GetMask("Default", "Blocks", "Ground");
         var voids = new List<string>();

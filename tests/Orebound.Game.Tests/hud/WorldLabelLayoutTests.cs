@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
+using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
 using Xunit;
 
@@ -25,7 +26,7 @@ public sealed class WorldLabelLayoutTests
         s.Find<BonusUI>("Bonus Display").ShowMessage(3600, "Speed boost!", false);
         var list = new UIDrawList();
         var layout = new WorldLabelLayout();
-        var camera = s.World.Rendering.MainCamera!;
+        var camera = s.World.Get<RenderRegistry>().MainCamera!;
         var moved = 0;
         var spots = 0;
 
@@ -74,7 +75,7 @@ public sealed class WorldLabelLayoutTests
     private static (bool InTheWay, float Visibility) StationPanelOver(FirstLevelScreen s, WorldLabelLayout layout, float seconds)
     {
         var list = new UIDrawList();
-        var camera = s.World.Rendering.MainCamera!;
+        var camera = s.World.Get<RenderRegistry>().MainCamera!;
         var result = (false, 1f);
         for (var f = 0; f < (int)(seconds * 60); f++)
         {
