@@ -36,6 +36,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private readonly PersonWatch _person = new();
     private readonly Planner _planner = new();
     private readonly Pilot _pilot = new();
+    private readonly SweepFigures _figures = new();
     private MapKeeper? _maps;
     private LevelView? _level;
     private World? _world;
@@ -111,6 +112,10 @@ internal sealed class ScriptedPlayer : IPointerScript
         {
             EnterLevel(world, world.Scenes.ActiveScene, now);
         }
+        if (_level != null)
+        {
+            _figures.Watch(_level, now);
+        }
         if (StopRequest != null || now >= _clock.StopAt)
         {
             StopRequest ??= $"{_clock.Finished} level(s) finished";
@@ -171,7 +176,9 @@ internal sealed class ScriptedPlayer : IPointerScript
             var map = _maps.Map;
             world.Log.Info($"autopilot: the map of '{_level.Scene.Name}' was built {map.Builds - _buildsBefore.All} time(s), " +
                 $"{map.WholeBuilds - _buildsBefore.Whole} of them whole");
+            world.Log.Info($"autopilot: {_figures.Words(_level.Scene.Name)}");
         }
+        _figures.Begin();
         _buildsBefore = (_maps?.Map.Builds ?? 0, _maps?.Map.WholeBuilds ?? 0);
         _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);
         _level = LevelView.Read(world, scene);

@@ -1,6 +1,8 @@
+using System.Globalization;
 using Game.UpgradeSystem;
 using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Content;
 
 /// <summary>
 /// A rewarded advertisement pad beside an upgrade station: watched to the end, the advertisement buys the step the
@@ -19,17 +21,36 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
     /// <summary>Invoked whenever the pad finds the station with nothing left to give: at its first frame, after its last reward, when the station reaches its end.</summary>
     public SceneEvent NothingLeftEvent = new();
 
+    /// <summary>The reward in words, {0} the name of the station's step on offer ("{0} free").</summary>
+    public string RewardFormat = "{0} free";
+
     private Action<bool>? _onClosed;
     private Action? _onStationMaxed;
+    private Action<KeyValuePair<Transform, Transform[]>>? _onOffer;
     private bool _giving;
+
+    public override string RewardText
+    {
+        get
+        {
+            var step = "";
+            if (upgrader is { IsDestroyed: false, HasStepLeft: true } station)
+            {
+                var track = station.Upgrades[station._Data.levelCursor];
+                step = track.Levels[track._Data.levelCursor].Message;
+            }
+            return Format(RewardFormat, step);
+        }
+    }
 
     /// <summary>The station is there and a free step would change something.</summary>
     public bool HasRewardLeft => upgrader is { IsDestroyed: false, HasStepLeft: true };
 
     protected override void Awake()
     {
-        // Paying for the last step at the station ends this pad's offer too.
+        // Paying for the last step at the station ends this pad's offer too; every step it moves on changes the words.
         upgrader?.MaxLevelEvent.AddListener(_onStationMaxed ??= CheckOffer);
+        upgrader?.VisualiseEvent.AddListener(_onOffer ??= _ => ShowLabel());
     }
 
     protected override void Start()
@@ -40,6 +61,7 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
         }
         // After the creation steps and any restore: a station restored at its end shows nothing to give.
         CheckOffer();
+        ShowLabel();
     }
 
     protected override void OnDestroy()
@@ -47,6 +69,29 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
         if (_onStationMaxed != null)
         {
             upgrader?.MaxLevelEvent.RemoveListener(_onStationMaxed);
+        }
+        if (_onOffer != null)
+        {
+            upgrader?.VisualiseEvent.RemoveListener(_onOffer);
+        }
+    }
+
+    public override void CheckRules(ContentRuleReport report)
+        => PadRules.Check(this, RewardFormat, Steps().Select(step => Format(RewardFormat, step)), report);
+
+    // Every step the station can offer, by name.
+    private IEnumerable<string> Steps()
+        => upgrader?.Upgrades.Where(t => t != null).SelectMany(t => t.Levels).Select(l => l.Message) ?? Enumerable.Empty<string>();
+
+    private static string Format(string format, string step)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, step);
+        }
+        catch (FormatException)
+        {
+            return format;
         }
     }
 
@@ -58,7 +103,7 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
             NothingLeftEvent.Invoke();
             return;
         }
-        KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed);
+        KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed, RewardText);
     }
 
     private void CheckOffer()

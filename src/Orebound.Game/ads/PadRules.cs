@@ -1,0 +1,52 @@
+using System.Globalization;
+using Orebound.Engine.Content;
+
+/// <summary>
+/// What the content check holds a rewarded pad's words to: its formats take the one value they are given, and the
+/// words over the pad ("Watch: +20 gold") fit its label for every reward it can give.
+/// </summary>
+public static class PadRules
+{
+    /// <summary>The pad's label holds about this many characters of its font.</summary>
+    public const int MostLabelCharacters = 26;
+
+    public static void Check(AdsRewardButton pad, string rewardFormat, IEnumerable<string> rewards, ContentRuleReport report)
+    {
+        if (!Formats(pad.LabelFormat))
+        {
+            report.Fault("LabelFormat", $"\"{pad.LabelFormat}\" does not format: it may use {{0}} (the reward), and a brace is written {{{{ or }}}}");
+            return;
+        }
+        if (!Formats(rewardFormat))
+        {
+            report.Fault("RewardFormat", $"\"{rewardFormat}\" does not format: it may use {{0}}, and a brace is written {{{{ or }}}}");
+            return;
+        }
+        if (pad.Label == null)
+        {
+            return;
+        }
+        foreach (var reward in rewards)
+        {
+            var words = string.Format(CultureInfo.InvariantCulture, pad.LabelFormat, reward);
+            if (words.Length > MostLabelCharacters)
+            {
+                report.Fault("LabelFormat", $"\"{words}\" is {words.Length} characters; the pad's label holds {MostLabelCharacters}");
+                return;
+            }
+        }
+    }
+
+    private static bool Formats(string format)
+    {
+        try
+        {
+            string.Format(CultureInfo.InvariantCulture, format, "");
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+}
