@@ -1,4 +1,4 @@
-using System.Globalization;
+using Game;
 using Game.ItemSystem;
 using Kelvane;
 using Orebound.Engine;
@@ -28,20 +28,7 @@ public sealed class AdsBuyStuff : AdsRewardButton
 
     private Action<bool>? _onClosed;
 
-    public override string RewardText
-    {
-        get
-        {
-            try
-            {
-                return string.Format(CultureInfo.InvariantCulture, RewardFormat, Count);
-            }
-            catch (FormatException)
-            {
-                return RewardFormat;
-            }
-        }
-    }
+    public override string RewardText => TextFormat.Safe(RewardFormat, Count);
 
     public override void CheckRules(ContentRuleReport report) => PadRules.Check(this, RewardFormat, new[] { RewardText }, report);
 

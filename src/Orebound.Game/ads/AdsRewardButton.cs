@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
+using Game;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 using Orebound.Engine.Physics;
@@ -61,14 +61,7 @@ public abstract class AdsRewardButton : Component, IContentRules
         {
             return;
         }
-        try
-        {
-            Label.Value = string.Format(CultureInfo.InvariantCulture, LabelFormat, RewardText);
-        }
-        catch (FormatException)
-        {
-            Label.Value = LabelFormat;
-        }
+        Label.Value = TextFormat.Safe(LabelFormat, RewardText);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Game;
 using Game.UpgradeSystem;
 using Kelvane;
 using Orebound.Engine;
@@ -33,13 +33,7 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
     {
         get
         {
-            var step = "";
-            if (upgrader is { IsDestroyed: false, HasStepLeft: true } station)
-            {
-                var track = station.Upgrades[station._Data.levelCursor];
-                step = track.Levels[track._Data.levelCursor].Message;
-            }
-            return Format(RewardFormat, step);
+            return TextFormat.Safe(RewardFormat, StationOffer.Of(upgrader)?.Message ?? "");
         }
     }
 
@@ -77,23 +71,10 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
     }
 
     public override void CheckRules(ContentRuleReport report)
-        => PadRules.Check(this, RewardFormat, Steps().Select(step => Format(RewardFormat, step)), report);
+        => PadRules.Check(this, RewardFormat, Steps().Select(step => TextFormat.Safe(RewardFormat, step)), report);
 
     // Every step the station can offer, by name.
-    private IEnumerable<string> Steps()
-        => upgrader?.Upgrades.Where(t => t != null).SelectMany(t => t.Levels).Select(l => l.Message) ?? Enumerable.Empty<string>();
-
-    private static string Format(string format, string step)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, step);
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
-    }
+    private IEnumerable<string> Steps() => StationOffer.All(upgrader).Select(l => l.Message ?? "");
 
     public override void ShowRewards()
     {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Game;
 using Orebound.Engine.Content;
 
 /// <summary>
@@ -12,12 +12,12 @@ public static class PadRules
 
     public static void Check(AdsRewardButton pad, string rewardFormat, IEnumerable<string> rewards, ContentRuleReport report)
     {
-        if (!Formats(pad.LabelFormat))
+        if (!TextFormat.Formats(pad.LabelFormat, 1))
         {
             report.Fault("LabelFormat", $"\"{pad.LabelFormat}\" does not format: it may use {{0}} (the reward), and a brace is written {{{{ or }}}}");
             return;
         }
-        if (!Formats(rewardFormat))
+        if (!TextFormat.Formats(rewardFormat, 1))
         {
             report.Fault("RewardFormat", $"\"{rewardFormat}\" does not format: it may use {{0}}, and a brace is written {{{{ or }}}}");
             return;
@@ -28,25 +28,12 @@ public static class PadRules
         }
         foreach (var reward in rewards)
         {
-            var words = string.Format(CultureInfo.InvariantCulture, pad.LabelFormat, reward);
+            var words = TextFormat.Safe(pad.LabelFormat, reward);
             if (words.Length > MostLabelCharacters)
             {
                 report.Fault("LabelFormat", $"\"{words}\" is {words.Length} characters; the pad's label holds {MostLabelCharacters}");
                 return;
             }
-        }
-    }
-
-    private static bool Formats(string format)
-    {
-        try
-        {
-            string.Format(CultureInfo.InvariantCulture, format, "");
-            return true;
-        }
-        catch (FormatException)
-        {
-            return false;
         }
     }
 }

@@ -20,7 +20,11 @@ public sealed class RestRing : Component
     /// <summary>Segments lit now.</summary>
     public int Lit => Math.Max(0, _lit);
 
-    protected override void Awake() => Show(0f);
+    protected override void Awake()
+    {
+        Segments ??= new List<MeshRenderer>();
+        Show(0f);
+    }
 
     /// <summary>Lights the share <paramref name="share"/> (0 to 1) of the ring.</summary>
     public void Show(float share)

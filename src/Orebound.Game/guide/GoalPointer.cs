@@ -27,7 +27,7 @@ public sealed class GoalPointer : Component
     public Text? MarkerLabel;
 
     /// <summary>How far ahead of the miner the arrow lies, in metres.</summary>
-    public float ArrowDistance = 1.4f;
+    public float ArrowDistance = 1.7f;
 
     /// <summary>How far the arrow slides to and fro along the way, in metres.</summary>
     public float ArrowSlide = 0.25f;

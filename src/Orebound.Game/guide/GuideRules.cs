@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.BuildingSystem;
+using Game.UpgradeSystem;
 using Orebound.Engine.Content;
 
 namespace Game.GuideSystem;
@@ -32,13 +33,20 @@ public static class GuideRules
             report.Fault("Miner", "the miner is needed: the rock is looked for from it");
         }
         Fits(report, "FullText", guide.FullText);
-        if (guide.Goals.Count == 0)
+        if (guide.Goals is not { Count: > 0 })
         {
             report.Fault("Goals", "a guide lists at least one goal");
         }
-        for (var i = 0; i < guide.Goals.Count; i++)
+        for (var i = 0; i < (guide.Goals?.Count ?? 0); i++)
         {
-            Check(guide.Goals[i], $"Goals[{i}]", report);
+            if (guide.Goals![i] is { } goal)
+            {
+                Check(goal, $"Goals[{i}]", report);
+            }
+            else
+            {
+                report.Fault($"Goals[{i}]", "a goal is written here as null; write the goal or leave it out");
+            }
         }
     }
 
@@ -55,21 +63,16 @@ public static class GuideRules
         {
             report.Fault($"{field}.{place}", $"a {goal.Kind} goal names its {place.ToLowerInvariant()}");
         }
-        if (goal.Kind == GuideGoalKind.Build && goal.Building != null && !goal.Building.stages.Any(s => s?.GetComponent<StateConstruction>() != null))
+        if (goal.Kind == GuideGoalKind.Build && goal.Building != null && !(goal.Building.stages ?? []).Any(s => s?.GetComponent<StateConstruction>() != null))
         {
             report.Fault($"{field}.Building", $"building '{goal.Building.Name}' has no construction site among its stages: nothing to carry there");
         }
-        if (goal.Text.Length == 0)
+        if (string.IsNullOrEmpty(goal.Text))
         {
             report.Fault($"{field}.Text", "the objective line's words for this goal are empty");
             return;
         }
-        var values = goal.TextArguments;
-        try
-        {
-            string.Format(CultureInfo.InvariantCulture, goal.Text, new object[values]);
-        }
-        catch (FormatException)
+        if (!TextFormat.Formats(goal.Text, goal.TextArguments))
         {
             report.Fault($"{field}.Text", $"\"{goal.Text}\" does not format: {Values(goal.Kind)}, and a brace is written {{{{ or }}}}");
             return;
@@ -96,13 +99,13 @@ public static class GuideRules
         switch (goal.Kind)
         {
             case GuideGoalKind.Build:
-                foreach (var site in goal.Building?.stages.Select(s => s?.GetComponent<StateConstruction>()).OfType<StateConstruction>() ?? [])
+                foreach (var site in (goal.Building?.stages ?? []).Select(s => s?.GetComponent<StateConstruction>()).OfType<StateConstruction>())
                 {
                     yield return LevelGuide.Words(goal, site.stoneNeed, site.stoneNeed, null);
                 }
                 break;
             case GuideGoalKind.Upgrade:
-                foreach (var step in goal.Station?.Upgrades.Where(t => t != null).SelectMany(t => t.Levels) ?? [])
+                foreach (var step in StationOffer.All(goal.Station))
                 {
                     yield return LevelGuide.Words(goal, 0, 0, step.Message);
                 }
@@ -113,8 +116,9 @@ public static class GuideRules
         }
     }
 
-    private static bool Fits(ContentRuleReport report, string field, string words)
+    private static bool Fits(ContentRuleReport report, string field, string? words)
     {
+        words ??= "";
         if (words.Length <= MostObjectiveCharacters)
         {
             return true;
@@ -125,7 +129,9 @@ public static class GuideRules
 
     public static void Check(LevelTitleCard card, ContentRuleReport report)
     {
-        if (card.Title.Length == 0)
+        var title = card.Title ?? "";
+        var line = card.Line ?? "";
+        if (title.Length == 0)
         {
             // A level without a card is allowed: the panel stays the loading panel only.
             return;
@@ -134,12 +140,12 @@ public static class GuideRules
         {
             report.Fault(card.Panel == null ? "Panel" : "TitleLabel", "a title card with a name needs its panel and its title's Text");
         }
-        if (card.Title.Length > MostTitleCharacters)
+        if (title.Length > MostTitleCharacters)
         {
-            report.Fault("Title", $"\"{card.Title}\" is {card.Title.Length} characters; the card's name holds {MostTitleCharacters}");
+            report.Fault("Title", $"\"{title}\" is {title.Length} characters; the card's name holds {MostTitleCharacters}");
         }
-        var lines = card.Line.Split('\n');
-        if (card.Line.Length == 0)
+        var lines = line.Split('\n');
+        if (line.Length == 0)
         {
             report.Fault("Line", "the card says in a line what is new in the level");
         }
@@ -147,9 +153,9 @@ public static class GuideRules
         {
             report.Fault("Line", $"the card's line has {lines.Length} lines; it holds {MostCardLines}");
         }
-        foreach (var line in lines.Where(l => l.Length > MostCardLineCharacters))
+        foreach (var one in lines.Where(l => l.Length > MostCardLineCharacters))
         {
-            report.Fault("Line", $"\"{line}\" is {line.Length} characters; a line of the card holds {MostCardLineCharacters}");
+            report.Fault("Line", $"\"{one}\" is {one.Length} characters; a line of the card holds {MostCardLineCharacters}");
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Game.BuildingSystem;
 using Game.ItemSystem;
 using Game.SaveLoadSystem;
@@ -85,11 +84,16 @@ public sealed class LevelGuide : Component, IContentRules
         _onLimit = _ => _dirty = true;
         _onChange = () => _dirty = true;
         _onOffer = _ => _dirty = true;
+        colectorConfig?.LimitChangedEvent.AddListener(_onLimit);
+        // A list entry the scene data left empty is no goal.
+        Goals ??= new List<GuideGoal>();
+        Goals.RemoveAll(goal => goal == null);
+        Storages ??= new List<PickableStorage>();
+        Storages.RemoveAll(storage => storage == null);
         foreach (var storage in Storages)
         {
             Hear(storage);
         }
-        colectorConfig?.LimitChangedEvent.AddListener(_onLimit);
         foreach (var goal in Goals)
         {
             HearGoal(goal);
@@ -159,7 +163,7 @@ public sealed class LevelGuide : Component, IContentRules
     {
         if (goal.Building != null)
         {
-            foreach (var stage in goal.Building.stages)
+            foreach (var stage in goal.Building.stages ?? Array.Empty<SceneObject>())
             {
                 if (stage?.GetComponent<StateConstruction>() is { } site && !_sites.Contains(site))
                 {
@@ -173,21 +177,18 @@ public sealed class LevelGuide : Component, IContentRules
         {
             goal.Station.VisualiseEvent.AddListener(_onOffer!);
             goal.Station.MaxLevelEvent.AddListener(_onChange!);
-            foreach (var table in goal.Station.Upgrades)
+            foreach (var level in StationOffer.All(goal.Station))
             {
-                foreach (var level in table?.Levels ?? Array.Empty<Level>())
+                foreach (var cost in level.price ?? Array.Empty<Cost>())
                 {
-                    foreach (var cost in level.price)
-                    {
-                        Hear(cost.storage);
-                    }
+                    Hear(cost?.storage);
                 }
             }
         }
         if (goal.Shop != null)
         {
-            Hear(goal.Shop.rates.storageStone);
-            Hear(StorageOf(goal.Shop.rates.configGold));
+            Hear(goal.Shop.rates?.storageStone);
+            Hear(StorageOf(goal.Shop.rates?.configGold));
         }
     }
 
@@ -233,7 +234,7 @@ public sealed class LevelGuide : Component, IContentRules
                     }
                     break;
                 case GuideGoalKind.Upgrade:
-                    if (Affordable(goal.Station))
+                    if (goal.Station is { IsActiveAndEnabled: true } && StationOffer.Affordable(goal.Station))
                     {
                         return new GuideAdvice(i, GuideMode.Buy, goal.Station!.Transform, null);
                     }
@@ -275,7 +276,7 @@ public sealed class LevelGuide : Component, IContentRules
     /// <summary>The site of the stage <paramref name="building"/> shows now, while it still takes items; null once the building stands.</summary>
     public static StateConstruction? OpenSite(ManagerStagesBuilding? building)
     {
-        if (building == null || building.IsDestroyed || building.stages.Length == 0)
+        if (building == null || building.IsDestroyed || building.stages == null || building.stages.Length == 0)
         {
             return null;
         }
@@ -285,27 +286,10 @@ public sealed class LevelGuide : Component, IContentRules
 
     private static bool IsOpen(SceneLoadManager? exit) => exit is { IsDestroyed: false, IsActiveAndEnabled: true };
 
-    private static bool Affordable(ImprovementList? station)
-    {
-        if (station is not { IsDestroyed: false, HasStepLeft: true })
-        {
-            return false;
-        }
-        var table = station.Upgrades[station._Data.levelCursor];
-        foreach (var cost in table.Levels[table._Data.levelCursor].price)
-        {
-            if (!cost.CheckAmount())
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     // A trade helps when what the shop takes is carried and no site wants it now, and what it pays is wanted by one.
     private bool TradeHelps(Shop? shop)
     {
-        if (shop is not { IsDestroyed: false } || shop.rates.storageStone is not { } taken || StorageOf(shop.rates.configGold) is not { } paid
+        if (shop is not { IsDestroyed: false, IsActiveAndEnabled: true, rates: not null } || shop.rates.storageStone is not { } taken || StorageOf(shop.rates.configGold) is not { } paid
             || taken == paid || taken.Amount < 1)
         {
             return false;
@@ -383,7 +367,7 @@ public sealed class LevelGuide : Component, IContentRules
         var advice = Advice;
         var goal = advice.GoalIndex >= 0 ? Goals[advice.GoalIndex] : null;
         var site = goal?.Kind == GuideGoalKind.Build ? OpenSite(goal.Building) : null;
-        var step = goal?.Kind == GuideGoalKind.Upgrade ? StepName(goal.Station) : null;
+        var step = goal?.Kind == GuideGoalKind.Upgrade ? StationOffer.Of(goal.Station)?.Message : null;
         var key = (advice.GoalIndex, advice.Mode, site?._Data.stoneInBuild ?? 0, site?.stoneNeed ?? 0, step);
         if (key == _shown)
         {
@@ -393,7 +377,7 @@ public sealed class LevelGuide : Component, IContentRules
         Objective = advice.Mode switch
         {
             GuideMode.None => "",
-            GuideMode.Full => FullText,
+            GuideMode.Full => FullText ?? "",
             _ => Words(goal!, key.Item3, key.Item4, step),
         };
         if (Line != null)
@@ -403,31 +387,11 @@ public sealed class LevelGuide : Component, IContentRules
         Panel?.SetActive(Objective.Length > 0);
     }
 
-    private static string? StepName(ImprovementList? station)
-    {
-        if (station is not { IsDestroyed: false, HasStepLeft: true })
-        {
-            return null;
-        }
-        var table = station.Upgrades[station._Data.levelCursor];
-        return table.Levels[table._Data.levelCursor].Message;
-    }
-
     /// <summary>The goal's words with its values; words the scene data wrote wrong are shown as they stand.</summary>
-    public static string Words(GuideGoal goal, int delivered, int needed, string? step)
+    public static string Words(GuideGoal goal, int delivered, int needed, string? step) => goal.Kind switch
     {
-        try
-        {
-            return goal.Kind switch
-            {
-                GuideGoalKind.Build => string.Format(CultureInfo.InvariantCulture, goal.Text, delivered, needed),
-                GuideGoalKind.Upgrade => string.Format(CultureInfo.InvariantCulture, goal.Text, step ?? ""),
-                _ => string.Format(CultureInfo.InvariantCulture, goal.Text, Array.Empty<object>()),
-            };
-        }
-        catch (FormatException)
-        {
-            return goal.Text;
-        }
-    }
+        GuideGoalKind.Build => TextFormat.Safe(goal.Text, delivered, needed),
+        GuideGoalKind.Upgrade => TextFormat.Safe(goal.Text, step ?? ""),
+        _ => TextFormat.Safe(goal.Text),
+    };
 }

@@ -63,7 +63,7 @@ public sealed class LevelTitleCard : Component, IContentRules
 
     protected override void Start()
     {
-        if (Title.Length == 0 || Panel == null)
+        if (string.IsNullOrEmpty(Title) || Panel == null)
         {
             Enabled = false;
             return;
@@ -75,7 +75,7 @@ public sealed class LevelTitleCard : Component, IContentRules
         }
         if (LineLabel != null)
         {
-            LineLabel.Value = Line;
+            LineLabel.Value = Line ?? "";
             LineLabel.SceneObject.SetActive(true);
         }
         Prompt?.SetActive(false);

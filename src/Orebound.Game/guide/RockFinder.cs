@@ -79,5 +79,5 @@ public sealed class RockFinder
 
     // Kept apart from the look-up above: a lambda there would cost a closure on every call, found or not.
     private static bool Drops(MineableConfig config, PickableStorage wanted)
-        => config.DropList.Any(d => d.DropPrefab?.Config is { } kind && wanted.Members.Contains(kind));
+        => config.DropList?.Any(d => d?.DropPrefab?.Config is { } kind && wanted.Members != null && wanted.Members.Contains(kind)) ?? false;
 }

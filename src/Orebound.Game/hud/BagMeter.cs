@@ -44,6 +44,9 @@ public sealed class BagMeter : Component
 
     protected override void Awake()
     {
+        Storages ??= new List<PickableStorage>();
+        Storages.RemoveAll(storage => storage == null);
+        KindLabels ??= new List<Text>();
         _onStorage = (_, _, _, _) => Show(true);
         _onLimit = _ => Show(true);
         foreach (var storage in Storages)
