@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
-/// what the storages hold, how many blocks are left) for scripts and the window tests to read.
+/// what the storages hold, how many blocks are left, what the guide says) for scripts and the window tests to read.
 /// </summary>
 public static partial class StateReport
 {
@@ -83,6 +83,7 @@ public static partial class StateReport
         WriteJoystick(json);
         WriteEffects(world, json);
         WriteSides(world, json);
+        WriteGuide(json, objects);
         json.WriteEndObject();
     }
 
