@@ -35,8 +35,10 @@ public sealed class GoalPointer : Component
     /// <summary>Closer than this to the place (flat metres) the pointer is not shown: the miner is there.</summary>
     public float HideWithin = 2.2f;
 
-    /// <summary>Canvas units kept free at the top of the screen (the counters, the objective line) and at the other edges.</summary>
+    /// <summary>Canvas units kept free at the top of the screen (the objective line, the bag), at the bottom (the first steps' hint) and at the sides.</summary>
     public float TopMargin = 160f;
+
+    public float BottomMargin = 130f;
 
     public float EdgeMargin = 40f;
 
@@ -107,7 +109,7 @@ public sealed class GoalPointer : Component
         var half = Marker.Size * scale * 0.5f;
         var left = EdgeMargin * scale + half.X;
         var right = screen.Width - EdgeMargin * scale - half.X;
-        var bottom = EdgeMargin * scale + half.Y;
+        var bottom = BottomMargin * scale + half.Y;
         var top = screen.Height - TopMargin * scale - half.Y;
         if (right <= left || top <= bottom)
         {

@@ -45,11 +45,13 @@ public sealed class GoalPointerTests
         var gate = l.Guide.Place!;
         Assert.Equal("Open", gate.SceneObject.Name);
         Assert.True(Vector3.Dot(pointer.ArrowWay, Flat(gate.Position - l.Miner.Transform.Position)) > 0.999f);
-        // The gate in the south wall is behind the camera, which looks north: the marker sits at the bottom edge, below the middle.
+        // The gate in the south wall is behind the camera, which looks north: the marker sits low, below the middle,
+        // above the first steps' hint.
         Assert.True(pointer.MarkerShown);
         var marker = l.Root("HUD").Transform.Find("Goal Marker")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var hint = l.Root("HUD").Transform.Find("First Steps")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
         Assert.InRange(marker.Center.X, 600f, 680f);
-        Assert.InRange(marker.Y, 0f, 80f);
+        Assert.InRange(marker.Y, hint.Y + hint.Height, 220f);
         Assert.Equal($"{MathF.Round(Vector3.Distance(gate.Position with { Y = 0 }, l.Miner.Transform.Position with { Y = 0 }))} m",
             l.Root("HUD").Transform.Find("Goal Marker")!.Find("Label")!.SceneObject.GetComponent<Text>()!.Value);
     }
@@ -57,13 +59,13 @@ public sealed class GoalPointerTests
     [Fact]
     public void A_place_on_the_screen_has_no_marker_and_standing_at_it_hides_the_arrow_too()
     {
-        using var l = new GuidedLevel(0, saved: GateOpen);
-        var gate = l.Guide.Place!.Position;
-        l.StandAt(gate + new Vector3(0f, 0f, 3f), 1.5f);  // the camera, following 7 m behind, looks down at the gate
+        using var l = new GuidedLevel(0);
+        l.StandAt(Vector3.Zero, 0.6f);             // the rock 4 m ahead, in sight
+        Assert.Equal(GuideMode.Mine, l.Guide.Advice.Mode);
         Assert.True(l.Pointer.ArrowShown);
         Assert.False(l.Pointer.MarkerShown);
 
-        l.StandAt(gate + new Vector3(0f, 0f, 1f), 0.1f);
+        l.StandAt(new Vector3(0f, 0f, 2.6f), 0.6f); // at the rock's face
         Assert.False(l.Pointer.ArrowShown);
         Assert.False(l.Pointer.MarkerShown);
     }
