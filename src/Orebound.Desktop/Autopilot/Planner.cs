@@ -60,12 +60,6 @@ internal sealed partial class Planner
             {
                 return buy;
             }
-            // A full pile of what no site wants is traded first, so the trip that follows carries a whole bag of
-            // what is wanted rather than the little of it that fits beside the rest.
-            if (full && Sale(level, map, miner, time, full) is { } trade)
-            {
-                return trade;
-            }
             if (Delivery(level, map, miner, time) is { } deliver)
             {
                 return deliver;

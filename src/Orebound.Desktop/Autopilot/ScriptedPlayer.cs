@@ -275,6 +275,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             _clock.Played();
             var full = goal.Kind is GoalKind.Deliver or GoalKind.Sell or GoalKind.Buy && Ledger.PileFull(level) ? " with a full pile" : "";
             world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}{full}");
+            _figures.SetOut(goal, level);
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
         if (waitReason != _waitLogged)

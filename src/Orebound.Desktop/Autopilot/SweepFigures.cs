@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.BuildingSystem;
 using Game.MineableSystem;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
@@ -8,16 +9,13 @@ namespace Orebound.Desktop.Autopilot;
 
 /// <summary>
 /// Two figures of a level for the seed sweep, read as a person watching would: the longest time the miner stood
-/// with a block in the pick's reach while the pick did not swing (a miner idle beside rock), and the stone carried to
-/// sites trip by trip against the bag's size (a bag so full of gold that trips of stone shrink). A trip is one visit:
-/// the stone counted at the sites going up, until it has not gone up for <see cref="TripGapSeconds"/>. The last trip
-/// of a level, after which no site wants stone, may be as small as what was missing and is not counted.
+/// with a block in the pick's reach while the pick did not swing (a miner idle beside rock), and the stone it set out
+/// with on each trip to a site that the full bag sent it on, against the bag's size (a bag so full of gold that trips
+/// of stone shrink). Trips with room left in the bag (everything wanted carried, the last of a level) say nothing of
+/// that and are not counted.
 /// </summary>
 internal sealed class SweepFigures
 {
-    /// <summary>Seconds of game time without stone handed over that end a trip.</summary>
-    public const double TripGapSeconds = 1.5;
-
     /// <summary>Flat metres the miner may move between two looks and still be standing.</summary>
     private const float StandingMetres = 0.02f;
 
@@ -25,18 +23,14 @@ internal sealed class SweepFigures
     private double _lastTime = double.NaN;
     private Vector3 _lastMiner;
     private double _idleFor;
-    private long _tripStart = -1;
-    private long _tripLast;
-    private long _tripLimit;
-    private double _tripLastAt;
 
     /// <summary>The longest stand by a block in reach without a swing, in seconds of game time.</summary>
     public double LongestIdle { get; private set; }
 
-    /// <summary>Stone trips counted (the last of the level not among them).</summary>
+    /// <summary>Trips of stone a full bag sent the miner on.</summary>
     public int Trips { get; private set; }
 
-    /// <summary>The smallest trip counted: the stone handed over and the bag's limit at its start; (0, 0) when none.</summary>
+    /// <summary>The smallest of them: the stone carried and the bag's limit as it set out; (0, 0) when none.</summary>
     public (long Stone, long Bag) ShortestTrip { get; private set; }
 
     /// <summary>Starts afresh for a new level.</summary>
@@ -44,7 +38,6 @@ internal sealed class SweepFigures
     {
         _lastTime = double.NaN;
         _idleFor = 0;
-        _tripStart = -1;
         LongestIdle = 0;
         Trips = 0;
         ShortestTrip = (0, 0);
@@ -71,7 +64,22 @@ internal sealed class SweepFigures
         }
         _lastTime = now;
         _lastMiner = miner;
-        WatchTrips(level, now);
+    }
+
+    /// <summary>An errand begins: a delivery of stone with the bag full is a trip, its share of stone counted.</summary>
+    public void SetOut(in Goal goal, LevelView level)
+    {
+        if (goal.Kind != GoalKind.Deliver || goal.Target is not StateConstruction { Storage: { } storage } || Ledger.KindName(storage) != "stone"
+            || !Ledger.PileFull(level) || level.Carry is not { Limit: > 0 } bag)
+        {
+            return;
+        }
+        var stone = storage.Amount;
+        if (Trips == 0 || stone * ShortestTrip.Bag < ShortestTrip.Stone * bag.Limit)
+        {
+            ShortestTrip = (stone, bag.Limit);
+        }
+        Trips++;
     }
 
     /// <summary>The figures as the log says them.</summary>
@@ -102,67 +110,4 @@ internal sealed class SweepFigures
     }
 
     private static bool Swinging(LevelView level) => level.Interactor?.InteractAnimator?.GetBool(MinerInteractor.MineParameter) ?? false;
-
-    private void WatchTrips(LevelView level, double now)
-    {
-        var stone = Delivered(level, out var wanted);
-        if (_tripStart < 0)
-        {
-            _tripStart = stone;
-            _tripLast = stone;
-            _tripLastAt = double.NegativeInfinity;
-            return;
-        }
-        if (stone > _tripLast)
-        {
-            if (now - _tripLastAt > TripGapSeconds)
-            {
-                // A new visit: the one before ended a while ago.
-                _tripStart = _tripLast;
-                _tripLimit = level.Carry?.Limit ?? 0;
-            }
-            _tripLast = stone;
-            _tripLastAt = now;
-            return;
-        }
-        if (_tripLastAt > double.NegativeInfinity && now - _tripLastAt > TripGapSeconds && _tripLast > _tripStart)
-        {
-            if (wanted)
-            {
-                var size = _tripLast - _tripStart;
-                if (Trips == 0 || size * Math.Max(1, ShortestTrip.Bag) < ShortestTrip.Stone * Math.Max(1, _tripLimit))
-                {
-                    ShortestTrip = (size, _tripLimit);
-                }
-                Trips++;
-            }
-            _tripStart = _tripLast;
-        }
-    }
-
-    // The stone counted at every site of the level, and whether any site still wants stone.
-    private static long Delivered(LevelView level, out bool wanted)
-    {
-        long sum = 0;
-        wanted = false;
-        foreach (var building in level.Buildings)
-        {
-            if (building.IsDestroyed)
-            {
-                continue;
-            }
-            foreach (var stage in building.stages)
-            {
-                if (stage?.GetComponent<Game.BuildingSystem.StateConstruction>() is { Storage: { } storage } site && Ledger.KindName(storage) == "stone")
-                {
-                    sum += site._Data.stoneInBuild;
-                }
-            }
-            if (Ledger.OpenSite(building) is { Storage: { } open } && Ledger.KindName(open) == "stone")
-            {
-                wanted = true;
-            }
-        }
-        return sum;
-    }
 }

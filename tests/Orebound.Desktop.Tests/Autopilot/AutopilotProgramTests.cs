@@ -136,7 +136,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         var recording = PathOf("run.obrec");
         var played = PathOf("played");
         var replayed = PathOf("replayed");
-        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--frames", "14000", "--data-dir", played, "--record", recording); // past its first delivery
+        var (code, _, err) = ProgramRun.Run("--headless", "--autopilot", "--frames", "10000", "--data-dir", played, "--record", recording); // past its first delivery
         Assert.True(code == ExitCodes.Ok, err);
 
         (code, _, err) = ProgramRun.Run("--headless", "--replay", recording, "--data-dir", replayed);
