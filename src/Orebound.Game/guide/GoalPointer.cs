@@ -36,7 +36,7 @@ public sealed class GoalPointer : Component
     public float HideWithin = 2.2f;
 
     /// <summary>Canvas units kept free at the top of the screen (the objective line, the bag), at the bottom (the first steps' hint) and at the sides.</summary>
-    public float TopMargin = 160f;
+    public float TopMargin = 170f;
 
     public float BottomMargin = 130f;
 

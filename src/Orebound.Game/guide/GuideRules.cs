@@ -1,4 +1,3 @@
-using System.Globalization;
 using Game.BuildingSystem;
 using Game.UpgradeSystem;
 using Orebound.Engine.Content;

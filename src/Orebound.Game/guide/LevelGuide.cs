@@ -127,7 +127,8 @@ public sealed class LevelGuide : Component, IContentRules
         if (Advice.Mode == GuideMode.Mine)
         {
             _sinceRock += dt;
-            if (_sinceRock >= RockSeconds || _rock is not { IsDestroyed: false, Enabled: true })
+            // A rock mined away is looked for again at once; none found waits for the next look, not every frame.
+            if (_sinceRock >= RockSeconds || _rock is { IsDestroyed: true } or { Enabled: false })
             {
                 FindRock();
             }
