@@ -2,8 +2,9 @@
 # Runs the autopilot headless through every level once per seed and sums up the game time each level took.
 #   scripts/autopilot-seeds.sh [FIRST] [LAST] [JOBS]     (defaults: seeds 1 to 40, 4 at a time)
 # Prints a line per seed that did not finish every level (KEEP_FAILED=DIR keeps their logs there), then per level:
-# how many seeds finished it, and its fastest, average and slowest time in seconds of game time, and the longest the
-# miner stood beside a block in reach without swinging (over every seed; the goal is 0 s). The bots' meshes are
+# how many seeds finished it, and its fastest, average and slowest time in seconds of game time; and the longest the
+# miner stood with a block in the pick's reach while the pick did not swing, and the shortest trip of stone to a site
+# against the bag's size (the last trip of a level, which may be as small as what was missing, is not counted). The bots' meshes are
 # built in the background, so a seed's run may differ a little from one time to the next.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,16 +27,21 @@ for seed in $(seq "$first" "$last"); do
     if [ -n "${KEEP_FAILED:-}" ]; then mkdir -p "$KEEP_FAILED" && cp "$out/$seed/orebound.log" "$KEEP_FAILED/seed-$seed.log"; fi
   fi
   grep -h "^autopilot: level '.*' finished in" "$out/$seed/orebound.log" | sed "s/^/$seed /"
+  grep -h "^autopilot: figures of '" "$out/$seed/orebound.log" | sed "s/^/$seed /"
 done | awk '
   /^seed / { print; next }
+  $3 == "figures" {
+    # 7 autopilot: figures of '\''Level2'\'': the longest stand by a block in reach without a swing 0.5 s; 2 stone trip(s), the shortest 93 of a 160 bag
+    name = $5; gsub("[\047:]", "", name); idle = $17 + 0
+    if (!(name in idleHi) || idle > idleHi[name]) { idleHi[name] = idle; idleSeed[name] = $1 }
+    if ($20 == "stone") { stone = $24 + 0; bag = $27 + 0
+      if (bag > 0 && (!(name in tripLo) || stone / bag < tripLo[name])) { tripLo[name] = stone / bag; tripStone[name] = stone; tripBag[name] = bag; tripSeed[name] = $1 } }
+    next }
   { name = $4; gsub("\047", "", name); t = $7 + 0; n[name]++; s[name] += t
     if (!(name in lo) || t < lo[name]) lo[name] = t; if (t > hi[name]) hi[name] = t }
-  END { for (name in n) printf "%s: %d finished, %.1f-%.1f s (%.1f s on average)\n", name, n[name], lo[name], hi[name], s[name] / n[name] }' | sort
-
-# Per level, the longest the miner stood beside a block in reach without a swing, over every seed (the goal is 0 s).
-for seed in $(seq "$first" "$last"); do
-  grep -h "^autopilot: in '.*' the longest stand beside a block in reach without a swing: " "$out/$seed/orebound.log" | sed "s/^/$seed /"
-done | awk '
-  { name = $4; gsub("\047", "", name); t = $(NF - 1) + 0
-    if (!(name in hi) || t > hi[name]) { hi[name] = t; at[name] = $1 } }
-  END { for (name in hi) printf "%s: the longest stand beside a block in reach without a swing: %.2f s (seed %s)\n", name, hi[name], at[name] }' | sort
+  END {
+    for (name in n) printf "%s: %d finished, %.1f-%.1f s (%.1f s on average)\n", name, n[name], lo[name], hi[name], s[name] / n[name]
+    for (name in idleHi) {
+      trip = (name in tripLo) ? sprintf("the shortest stone trip %d of a %d bag (%.2f of it, seed %s)", tripStone[name], tripBag[name], tripLo[name], tripSeed[name]) : "no stone trip counted"
+      printf "%s: the longest stand by a block in reach without a swing %.2f s (seed %s); %s\n", name, idleHi[name], idleSeed[name], trip }
+  }' | sort

@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
 # Plays every level with the autopilot in a 1280 x 720 window on a virtual display (Xvfb) and saves pictures of each
-# level through the window's F12: its start, mid-play (mining), a fight (when the miner is hurt), a full pile
-# (the first delivery the full pile sends it on) and the first building finished.
+# level through the window's F12: its title card, its start (once the card is gone), the first walk to a site with the
+# guide's arrow ahead, mid-play (mining), a fight (when the miner is hurt), a full pile (the first delivery the full
+# pile sends it on), the first building finished and the gate opening; and the second level's upgrade pad with its
+# words, at the first purchase there.
 #   scripts/screenshots.sh [OUT_DIR] [SEED]          (defaults: docs/screenshots, seed 11)
-# The pictures are named levelN-start.png, levelN-mining.png, levelN-fight.png, levelN-full-pile.png and
-# levelN-built.png; a level without a fight (the first) has no fight picture. It takes a few minutes of the machine.
+# The pictures are named levelN-title.png, levelN-start.png, levelN-guide.png, levelN-mining.png, levelN-fight.png,
+# levelN-full-pile.png, levelN-built.png, levelN-gate-open.png and level2-pad.png; a level without a fight (the first)
+# has no fight picture, the second no picture of its gate opening. It takes a few minutes of the machine.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-docs/screenshots}
@@ -59,12 +62,26 @@ shoot() {
 declare -A taken=()
 level=0
 mining=0
+guided=0
 while IFS= read -r line; do
   case "$line" in
     "autopilot: playing 'Level"*)
-      level=${line#autopilot: playing \'Level}; level=${level%%\'*}; mining=0
-      if [ -n "${taken[level$level-start.png]:-}" ]; then break; fi  # back at the first level: all played
+      level=${line#autopilot: playing \'Level}; level=${level%%\'*}; mining=0; guided=0 ;;
+    "Title card: Level "*)
+      card=${line#Title card: Level }; card=${card%%:*}
+      if [ -n "${taken[level$card-title.png]:-}" ]; then break; fi  # back at the first level: all played
+      shoot "level$card-title.png" ;;
+    "Title card: dismissed"*)
       sleep 0.4; shoot "level$level-start.png" ;;
+    "Guide: "*"(to 'Stage0')")
+      guided=$((guided + 1))
+      if [ "$guided" = 1 ]; then sleep 0.8; shoot "level$level-guide.png"; fi ;;  # on its way to a site, the arrow ahead
+    "Guide: The "*"gate is open"*)
+      # At once: the way out is walked into soon after. The second level's hall stands by its gate, so the miner is
+      # through it before a picture comes: that level has none.
+      if [ "$level" != 2 ]; then shoot "level$level-gate-open.png"; fi ;;
+    "autopilot: buying "*"'Upgrade Station'"*)
+      if [ "$level" = 2 ]; then sleep 0.3; shoot "level2-pad.png"; fi ;;  # the upgrade pad and its words, beside the station
     "autopilot: mining block at"*)
       mining=$((mining + 1))
       if [ "$mining" = 25 ]; then shoot "level$level-mining.png"; fi ;;

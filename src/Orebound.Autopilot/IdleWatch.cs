@@ -1,4 +1,3 @@
-using System.Globalization;
 using Game.MineableSystem;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
@@ -33,13 +32,11 @@ internal sealed class IdleWatch
         Longest = Math.Max(Longest, now - _since);
     }
 
-    /// <summary>The log line of the level that ends, and a fresh start for the next.</summary>
-    public string Close(string level)
+    /// <summary>A fresh start for the next level.</summary>
+    public void Reset()
     {
-        var line = $"autopilot: in '{level}' the longest stand beside a block in reach without a swing: {Longest.ToString("F2", CultureInfo.InvariantCulture)} s";
         Longest = 0;
         _since = double.NaN;
-        return line;
     }
 
     private bool Idle(LevelView level)

@@ -36,7 +36,7 @@ internal sealed class ScriptedPlayer : IPointerScript
     private readonly PersonWatch _person = new();
     private readonly Planner _planner = new();
     private readonly Pilot _pilot = new();
-    private readonly IdleWatch _idle = new();
+    private readonly SweepFigures _figures = new();
     private MapKeeper? _maps;
     private LevelView? _level;
     private World? _world;
@@ -132,7 +132,7 @@ internal sealed class ScriptedPlayer : IPointerScript
         }
         if (world.Time.TimeScale > 0f && _level != null)
         {
-            _idle.Observe(_level, now);
+            _figures.Watch(_level, now);
         }
         var personNear = PersonNear(world);
         var settling = now - _clock.Start < SettleSeconds;
@@ -176,8 +176,9 @@ internal sealed class ScriptedPlayer : IPointerScript
             var map = _maps.Map;
             world.Log.Info($"autopilot: the map of '{_level.Scene.Name}' was built {map.Builds - _buildsBefore.All} time(s), " +
                 $"{map.WholeBuilds - _buildsBefore.Whole} of them whole");
-            world.Log.Info(_idle.Close(_level.Scene.Name));
+            world.Log.Info($"autopilot: {_figures.Words(_level.Scene.Name)}");
         }
+        _figures.Begin();
         _buildsBefore = (_maps?.Map.Builds ?? 0, _maps?.Map.WholeBuilds ?? 0);
         _clock.Enter(world, scene, now, headingOut: _pilot.Goal.Kind == GoalKind.Exit);
         _level = LevelView.Read(world, scene);
@@ -274,6 +275,7 @@ internal sealed class ScriptedPlayer : IPointerScript
             _clock.Played();
             var full = goal.Kind is GoalKind.Deliver or GoalKind.Sell or GoalKind.Buy && Ledger.PileFull(level) ? " with a full pile" : "";
             world.Log.Info($"autopilot: {GoalWords.Of(goal, level)}{full}");
+            _figures.SetOut(goal, level);
         }
         var waitReason = goal.Kind == GoalKind.Wait ? _planner.WaitReason : "";
         if (waitReason != _waitLogged)

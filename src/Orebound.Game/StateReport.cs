@@ -7,7 +7,8 @@ namespace Game;
 
 /// <summary>
 /// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
-/// what the storages hold, how many blocks are left, how the screen is laid out) for scripts and the window tests to read.
+/// what the storages hold, how many blocks are left, how the screen is laid out, what the guide says) for scripts and
+/// the window tests to read.
 /// </summary>
 public static partial class StateReport
 {
@@ -85,6 +86,7 @@ public static partial class StateReport
         WriteEffects(world, json);
         WriteSides(world, json);
         WriteScreen(world, json);
+        WriteGuide(json, objects);
         json.WriteEndObject();
     }
 

@@ -20,10 +20,14 @@ internal sealed class AdOverlay : IPointerSink
 
     private const int NoPointer = int.MinValue;
 
+    private const string NoticeWords = "An advertisement in ";
+
     private readonly World _world;
     private readonly KelvaneManager _services;
     private readonly char[] _countdown = new char[12];
+    private readonly char[] _notice = new char[NoticeWords.Length + 12];
     private Advertisement? _seen;
+    private Advertisement? _coming;
     private float _length;
     private bool _countdownOverTold;
     private int _pressedPointer = NoPointer;
@@ -40,6 +44,29 @@ internal sealed class AdOverlay : IPointerSink
     public Advertisement? Shown { get; private set; }
 
     public bool IsShown => Shown != null;
+
+    /// <summary>An interstitial waiting out its notice ("3, 2, 1") before it shows; none otherwise.</summary>
+    public Advertisement? Coming { get; private set; }
+
+    /// <summary>"An advertisement in 3", counting down while one is coming; empty otherwise.</summary>
+    public ReadOnlySpan<char> NoticeText
+    {
+        get
+        {
+            if (Coming == null)
+            {
+                return ReadOnlySpan<char>.Empty;
+            }
+            NoticeWords.AsSpan().CopyTo(_notice);
+            var seconds = (int)MathF.Ceiling(Coming.StartsIn);
+            return seconds.TryFormat(_notice.AsSpan(NoticeWords.Length), out var written, provider: CultureInfo.InvariantCulture)
+                ? _notice.AsSpan(0, NoticeWords.Length + written)
+                : ReadOnlySpan<char>.Empty;
+        }
+    }
+
+    /// <summary>What watching a rewarded advertisement to its end gives ("Reward: +20 gold"); "" when it does not say.</summary>
+    public string RewardLine { get; private set; } = "";
 
     public AdOverlayLayout Layout { get; private set; }
 
@@ -81,12 +108,22 @@ internal sealed class AdOverlay : IPointerSink
         Layout = AdOverlayLayout.For(screenWidth, screenHeight);
         var current = _services.adsManager.Current;
         Shown = current is { IsVisible: true } ? current : null;
+        Coming = current is { IsVisible: false } ? current : null;
+        if (Coming != _coming)
+        {
+            _coming = Coming;
+            if (Coming != null)
+            {
+                _world.Log.Info($"Advertisement overlay: notice of {MathF.Ceiling(Coming.StartsIn).ToString(CultureInfo.InvariantCulture)} s");
+            }
+        }
         if (Shown != _seen)
         {
             _seen = Shown;
             _length = Shown?.SecondsLeft ?? 0f;
             _pressedPointer = NoPointer;
             _countdownOverTold = false;
+            RewardLine = Shown is { Kind: AdKind.Rewarded, Reward.Length: > 0 } ? $"Reward: {Shown.Reward}" : "";
             if (Shown != null)
             {
                 _world.Log.Info($"Advertisement overlay shown: {(Shown.Kind == AdKind.Rewarded ? "rewarded" : "interstitial")}");

@@ -46,6 +46,12 @@ Write("blast", Mix(1.10,
 Write("popup", Mix(0.10,
     t => Tone(t, Sweep(t, 0.1, 640, 320)) * Attack(t, 0.003) * Decay(t, 0.035) * 0.5));
 
+// The way out opens: a rising fanfare of three bell notes, the last ringing on over its fifth.
+Write("gate", Mix(1.20,
+    t => Bell(t, 523.25) * Window(t, 0.0, 0.14) * 0.45,
+    t => Bell(t - 0.14, 659.25) * Window(t - 0.14, 0.0, 0.14) * Step(t - 0.14) * 0.45,
+    t => (Bell(t - 0.28, 783.99) + Bell(t - 0.28, 1174.66) * 0.5) * Decay(t - 0.28, 0.32) * Step(t - 0.28) * 0.5));
+
 // The five haptic patterns, each with the shape of its shake: a tick, a knock, a buzz, two warnings, three taps.
 Write("haptic-light", Mix(0.05, t => Click(t, 0.003) * 0.4 + Tone(t, 2100) * Decay(t, 0.012) * 0.3));
 Write("haptic-medium", Mix(0.14, t => Tone(t, 260) * Decay(t, 0.045) * 0.7 + Click(t, 0.004) * 0.3));

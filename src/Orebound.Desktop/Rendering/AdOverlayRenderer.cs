@@ -24,6 +24,9 @@ internal sealed class AdOverlayRenderer
     private static readonly Color CloseOff = new(80, 84, 96, 255);
     private static readonly Color CrossOn = new(20, 22, 28, 255);
     private static readonly Color CrossOff = new(130, 134, 146, 255);
+    private static readonly Color RewardColor = new(120, 230, 130, 255);
+    private static readonly Color NoticeBack = new(20, 16, 34, 230);
+    private static readonly Color NoticeEdge = new(185, 155, 255, 255);
 
     private readonly UIFont _font;
 
@@ -34,6 +37,7 @@ internal sealed class AdOverlayRenderer
         var ad = overlay.Shown;
         if (ad == null)
         {
+            DrawNotice(overlay);
             return;
         }
         var layout = overlay.Layout;
@@ -44,6 +48,7 @@ internal sealed class AdOverlayRenderer
         Raylib.DrawRectangleRounded(card, 0.08f, 8, CardColor);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 8, 2f * s, CardEdge);
         Centred(overlay.Title, layout.Title, 40f * s, TitleColor);
+        Centred(overlay.RewardLine, layout.Reward, 28f * s, RewardColor);
         Centred(overlay.CountdownText, layout.Countdown, 120f * s, CountdownColor);
         Centred(overlay.Status, layout.Status, 24f * s, StatusColor);
 
@@ -56,6 +61,21 @@ internal sealed class AdOverlayRenderer
         }
 
         DrawClose(overlay, layout);
+    }
+
+    // "An advertisement in 3": the game stands still under it, and nothing is held yet.
+    private void DrawNotice(AdOverlay overlay)
+    {
+        var text = overlay.NoticeText;
+        if (text.IsEmpty)
+        {
+            return;
+        }
+        var layout = overlay.Layout;
+        var banner = ToRectangle(layout.Notice);
+        Raylib.DrawRectangleRounded(banner, 0.3f, 8, NoticeBack);
+        Raylib.DrawRectangleRoundedLinesEx(banner, 0.3f, 8, 2f * layout.Scale, NoticeEdge);
+        Centred(text, layout.Notice, 40f * layout.Scale, TitleColor);
     }
 
     private void DrawClose(AdOverlay overlay, in AdOverlayLayout layout)

@@ -28,6 +28,9 @@ internal sealed class UIRenderer : IDisposable
         _textures = new SpriteTextures(report ?? (_ => { }));
     }
 
+    /// <summary>Just behind the near plane: what is drawn there is over the whole scene.</summary>
+    private const float NearestDepth = -0.999f;
+
     public UIFont Font { get; }
 
     /// <summary>Elements drawn in the last frame.</summary>
@@ -49,7 +52,9 @@ internal sealed class UIRenderer : IDisposable
         {
             var entry = _world[c];
             _alpha = entry.Alpha;
-            _painter.BeginDepth(entry.Placement.Depth);
+            // A label moved clear of the HUD no longer sits where its place in the world is: drawn at its own depth
+            // it would sink into whatever stands nearer there (the trading post's sign into its own awning).
+            _painter.BeginDepth(entry.Placement.Shift == Vector2.Zero ? entry.Placement.Depth : NearestDepth);
             for (var i = entry.First; i < entry.First + entry.Count; i++)
             {
                 ref readonly var e = ref elements[i];

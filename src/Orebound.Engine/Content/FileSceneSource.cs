@@ -134,7 +134,10 @@ public sealed class FileSceneSource : ISceneSource
         // A file with faults in its shape is still built as far as it goes, for the faults in its values.
         if (Read(errors) is { } entry)
         {
-            BuildObjects(entry, errors);
+            var build = NewBuild(errors, out var queue);
+            build.KeepLines();
+            var roots = BuildObjects(entry, build, queue);
+            ContentRules.Check(roots, build, errors);
         }
     }
 
@@ -210,8 +213,18 @@ public sealed class FileSceneSource : ISceneSource
 
     private List<SceneObject> BuildObjects(SceneEntry entry, ContentErrors errors)
     {
-        var queue = new FillQueue();
-        var build = new FileBuild(_scope, File, errors, queue);
+        var build = NewBuild(errors, out var queue);
+        return BuildObjects(entry, build, queue);
+    }
+
+    private FileBuild NewBuild(ContentErrors errors, out FillQueue queue)
+    {
+        queue = new FillQueue();
+        return new FileBuild(_scope, File, errors, queue);
+    }
+
+    private static List<SceneObject> BuildObjects(SceneEntry entry, FileBuild build, FillQueue queue)
+    {
         foreach (var obj in entry.Objects)
         {
             build.Create(obj, null);

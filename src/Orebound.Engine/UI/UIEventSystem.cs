@@ -23,6 +23,9 @@ public sealed class UIEventSystem : IWorldService<UIEventSystem>, IWorldSystem
 
     public int PendingCount => _queue.Count;
 
+    /// <summary>Pointer presses delivered so far, wherever they landed (a title card that any touch dismisses counts them).</summary>
+    public long PressCount { get; private set; }
+
     /// <summary>True while the pointer is down.</summary>
     public bool IsPointerDown(int pointerId) => Find(pointerId) is { IsDown: true };
 
@@ -56,6 +59,7 @@ public sealed class UIEventSystem : IWorldService<UIEventSystem>, IWorldSystem
 
     private void Down(World world, PointerEvent e)
     {
+        PressCount++;
         var state = Find(e.PointerId) ?? AddPointer(e.PointerId);
         if (state.IsDown)
         {

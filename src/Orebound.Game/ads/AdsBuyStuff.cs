@@ -1,6 +1,9 @@
+using Game;
+using Game.AdsSystem;
 using Game.ItemSystem;
 using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Content;
 
 /// <summary>
 /// A rewarded advertisement pad that gives items: <see cref="Count"/> of <see cref="Item"/>, added to its storage as
@@ -21,9 +24,16 @@ public sealed class AdsBuyStuff : AdsRewardButton
     /// <summary>Invoked after the reward has been given (a chime, a burst of sparks).</summary>
     public SceneEvent RewardEvent = new();
 
+    /// <summary>The reward in words, {0} the count ("+{0} gold").</summary>
+    public string RewardFormat = "+{0}";
+
     private Action<bool>? _onClosed;
 
-    public override void ShowRewards() => KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed);
+    public override string RewardText => TextFormat.Safe(RewardFormat, Count);
+
+    public override void CheckRules(ContentRuleReport report) => PadRules.Check(this, RewardFormat, new[] { RewardText }, report);
+
+    public override void ShowRewards() => KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed, RewardText);
 
     // Runs when the advertisement has closed, perhaps after this pad's scene was left: the reward still counts.
     private void OnRewardedClosed(bool ok)

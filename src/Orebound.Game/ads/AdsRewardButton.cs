@@ -1,20 +1,35 @@
 using System.Collections;
 using System.Numerics;
+using Game;
+using Game.AdsSystem;
 using Orebound.Engine;
+using Orebound.Engine.Content;
 using Orebound.Engine.Physics;
 using Orebound.Engine.Routines;
+using Orebound.Engine.UI;
 
 /// <summary>
-/// A rewarded advertisement pad. The player walks in; once they stand still, 0.35 seconds later the pad asks for a
-/// rewarded advertisement (<see cref="ShowRewards"/>), and its reward comes if the advertisement is watched to the
-/// end. Leaving before the request cancels it; after a request, only leaving and coming back asks again.
+/// A rewarded advertisement pad. The player walks in; once they stand still, <see cref="RestSeconds"/> later the pad
+/// asks for a rewarded advertisement (<see cref="ShowRewards"/>), and its reward comes if the advertisement is watched
+/// to the end. Leaving before the request cancels it; after a request, only leaving and coming back asks again. The
+/// pad says what it gives over it ("Watch: +20 gold") and its ring fills while the player rests, so nobody is sent
+/// into an advertisement by surprise.
 /// </summary>
-public abstract class AdsRewardButton : Component
+public abstract class AdsRewardButton : Component, IContentRules
 {
-    /// <summary>How long the player stands still before the advertisement is asked for.</summary>
+    /// <summary>The rest before the advertisement when the scene data sets none.</summary>
     public const float SettleSeconds = 0.35f;
 
-    private static readonly WaitForSeconds Settle = new(SettleSeconds);
+    /// <summary>Seconds of game time the player rests on the pad before the advertisement is asked for.</summary>
+    public float RestSeconds = SettleSeconds;
+
+    /// <summary>The words over the pad; <see cref="LabelFormat"/> with {0} the reward ("Watch: {0}").</summary>
+    public Text? Label;
+
+    public string LabelFormat = "Watch: {0}";
+
+    /// <summary>Fills while the player rests on the pad.</summary>
+    public RestRing? Ring;
 
     public SceneEvent EnterEvent = new();
     public SceneEvent ExitEvent = new();
@@ -30,8 +45,25 @@ public abstract class AdsRewardButton : Component
     /// <summary>True from the player's entry until the advertisement is asked for or the player leaves.</summary>
     public bool IsChecking => _restCheck is { IsRunning: true };
 
+    /// <summary>What the pad gives, in a few words ("+20 gold"); the advertisement's overlay names it too.</summary>
+    public abstract string RewardText { get; }
+
     /// <summary>Asks for the advertisement and gives the reward when it is earned.</summary>
     public abstract void ShowRewards();
+
+    public abstract void CheckRules(ContentRuleReport report);
+
+    protected override void Start() => ShowLabel();
+
+    /// <summary>Writes the pad's words again (its reward changed: a station moved on).</summary>
+    public void ShowLabel()
+    {
+        if (Label == null)
+        {
+            return;
+        }
+        Label.Value = TextFormat.Safe(LabelFormat, RewardText);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -57,6 +89,7 @@ public abstract class AdsRewardButton : Component
         StopRoutine(_restCheck);
         _restCheck = null;
         targetCollider = null;
+        Ring?.Show(0f);
         ExitEvent.Invoke();
     }
 
@@ -81,9 +114,17 @@ public abstract class AdsRewardButton : Component
             yield return null;
         }
         // Moving again during the wait does not cancel the request; only leaving does.
-        yield return Settle;
+        var rested = 0f;
+        while (rested < RestSeconds)
+        {
+            Ring?.Show(RestSeconds > 0f ? rested / RestSeconds : 1f);
+            yield return null;
+            rested += Time.DeltaTime;
+        }
+        Ring?.Show(1f);
         _restCheck = null;
         targetCollider = null;
         ShowRewards();
+        Ring?.Show(0f);
     }
 }

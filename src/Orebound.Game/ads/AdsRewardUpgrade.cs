@@ -1,6 +1,9 @@
+using Game;
+using Game.AdsSystem;
 using Game.UpgradeSystem;
 using Kelvane;
 using Orebound.Engine;
+using Orebound.Engine.Content;
 
 /// <summary>
 /// A rewarded advertisement pad beside an upgrade station: watched to the end, the advertisement buys the step the
@@ -19,17 +22,30 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
     /// <summary>Invoked whenever the pad finds the station with nothing left to give: at its first frame, after its last reward, when the station reaches its end.</summary>
     public SceneEvent NothingLeftEvent = new();
 
+    /// <summary>The reward in words, {0} the name of the station's step on offer ("{0} free").</summary>
+    public string RewardFormat = "{0} free";
+
     private Action<bool>? _onClosed;
     private Action? _onStationMaxed;
+    private Action<KeyValuePair<Transform, Transform[]>>? _onOffer;
     private bool _giving;
+
+    public override string RewardText
+    {
+        get
+        {
+            return TextFormat.Safe(RewardFormat, StationOffer.Of(upgrader)?.Message ?? "");
+        }
+    }
 
     /// <summary>The station is there and a free step would change something.</summary>
     public bool HasRewardLeft => upgrader is { IsDestroyed: false, HasStepLeft: true };
 
     protected override void Awake()
     {
-        // Paying for the last step at the station ends this pad's offer too.
+        // Paying for the last step at the station ends this pad's offer too; every step it moves on changes the words.
         upgrader?.MaxLevelEvent.AddListener(_onStationMaxed ??= CheckOffer);
+        upgrader?.VisualiseEvent.AddListener(_onOffer ??= _ => ShowLabel());
     }
 
     protected override void Start()
@@ -40,6 +56,7 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
         }
         // After the creation steps and any restore: a station restored at its end shows nothing to give.
         CheckOffer();
+        ShowLabel();
     }
 
     protected override void OnDestroy()
@@ -48,7 +65,17 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
         {
             upgrader?.MaxLevelEvent.RemoveListener(_onStationMaxed);
         }
+        if (_onOffer != null)
+        {
+            upgrader?.VisualiseEvent.RemoveListener(_onOffer);
+        }
     }
+
+    public override void CheckRules(ContentRuleReport report)
+        => PadRules.Check(this, RewardFormat, Steps().Select(step => TextFormat.Safe(RewardFormat, step)), report);
+
+    // Every step the station can offer, by name.
+    private IEnumerable<string> Steps() => StationOffer.All(upgrader).Select(l => l.Message ?? "");
 
     public override void ShowRewards()
     {
@@ -58,7 +85,7 @@ public sealed class AdsRewardUpgrade : AdsRewardButton
             NothingLeftEvent.Invoke();
             return;
         }
-        KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed);
+        KelvaneManager.instance.adsManager.ShowRewarded(_onClosed ??= OnRewardedClosed, RewardText);
     }
 
     private void CheckOffer()

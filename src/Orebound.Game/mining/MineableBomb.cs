@@ -1,22 +1,19 @@
 using System.Numerics;
-using Kelvane;
 using Orebound.Engine;
 using Orebound.Engine.Physics;
 
 namespace Game.MineableSystem;
 
 /// <summary>
-/// A block that blasts instead of dropping items. The blast is when the publisher may show an interstitial (game time
-/// stands still while it shows); the scene data then plays the swell animation and, at its end, calls
-/// <see cref="Detonate"/>: every block in reach takes damage falling off with distance, and the bomb is gone.
+/// A block that blasts instead of dropping items: the scene data plays the swell animation and, at its end, calls
+/// <see cref="Detonate"/>: every block in reach takes damage falling off with distance, and the bomb is gone. A blast
+/// is the middle of play, so it never asks for an advertisement: interstitials wait for their pad or for the next
+/// level's title card.
 /// </summary>
 public sealed class MineableBomb : MineableEntity
 {
     /// <summary>The blast's hit buffer, shared by all bombs; the bomb created last sets its size.</summary>
     public static Collider[] colliders = Array.Empty<Collider>();
-
-    /// <summary>Bombs that blasted while an advertisement was due; they are told again when it closes.</summary>
-    public static List<MineableBomb> WhoIsExplosing = new();
 
     /// <summary>The block being damaged by a detonation at the moment.</summary>
     public static MineableEntity? target;
@@ -24,7 +21,6 @@ public sealed class MineableBomb : MineableEntity
     static MineableBomb() => World.Starting += () =>
     {
         colliders = Array.Empty<Collider>();
-        WhoIsExplosing = new List<MineableBomb>();
         target = null;
     };
 
@@ -42,14 +38,10 @@ public sealed class MineableBomb : MineableEntity
     /// <summary>Layers the blast searches; every collider on them must belong to a block.</summary>
     public LayerMask Mask;
 
-    // Made once, so a blast hands the advertisement no new callback.
-    private Action? _resume;
-
     protected override void OnCreated()
     {
         base.OnCreated();
         colliders = new Collider[Math.Max(0, Config?.collidersCount ?? 50)];
-        _resume = ResumeAfterAdvertisement;
     }
 
     /// <summary>Loses hit points; at none left the collider goes off (nothing can strike or catch it again) and it blasts.</summary>
@@ -68,37 +60,14 @@ public sealed class MineableBomb : MineableEntity
     }
 
     /// <summary>
-    /// Offers an interstitial. <see cref="ActionEvent"/> is invoked three times: at once without an advertisement;
-    /// with one, once now (while time stands still) and twice when it closes.
+    /// Tells <see cref="ActionEvent"/> three times at once (the scene data starts the swell on each; the bomb goes
+    /// off once). An advertisement started here would cut into the fight or the mining the player is in the middle of.
     /// </summary>
     public void Blast()
     {
-        var ads = KelvaneManager.instance.adsManager;
-        if (ads.IsInterstitial(false))
-        {
-            WhoIsExplosing.Add(this);
-        }
-        if (ads.ShowInterstitial(_resume ??= ResumeAfterAdvertisement, -1f, false))
-        {
-            Time.TimeScale = 0f;
-        }
-        else
-        {
-            ActionEvent.Invoke();
-        }
         ActionEvent.Invoke();
-    }
-
-    // Runs when the advertisement closes, or at once inside the show call when none is shown.
-    private void ResumeAfterAdvertisement()
-    {
-        Time.TimeScale = 1f;
         ActionEvent.Invoke();
-        for (var i = 0; i < WhoIsExplosing.Count; i++)
-        {
-            WhoIsExplosing[i].ActionEvent.Invoke();
-        }
-        WhoIsExplosing.Clear();
+        ActionEvent.Invoke();
     }
 
     /// <summary>Damages every block within <see cref="Radius"/> along <see cref="StrengthCurve"/>, plays the explosion and removes the bomb.</summary>

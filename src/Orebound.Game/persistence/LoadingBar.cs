@@ -11,10 +11,17 @@ namespace Game.SaveLoadSystem;
 /// </summary>
 public sealed class LoadingBar : Component
 {
-    static LoadingBar() => World.Starting += () => Instanse = null;
+    static LoadingBar() => World.Starting += () =>
+    {
+        Instanse = null;
+        LastShown = -1f;
+    };
 
     /// <summary>The loading bar created last.</summary>
     public static LoadingBar? Instanse { get; private set; }
+
+    /// <summary>Where the last bar shown this run had got to when its level was left; -1 before any load was shown (the game's start).</summary>
+    public static float LastShown { get; private set; } = -1f;
 
     public SceneObject? panelLoading;
 
@@ -51,6 +58,8 @@ public sealed class LoadingBar : Component
             {
                 progressBar.Value = Ease(progressBar.Value, load.Progress);
             }
+            // The next level's title card goes on from here, so the bar never jumps back.
+            LastShown = progressBar?.Value ?? 0f;
             yield return null;
         }
     }

@@ -30,6 +30,9 @@ public sealed class Advertisement
 
     public bool IsVisible => StartsIn <= 0f;
 
+    /// <summary>What a rewarded advertisement gives when watched to its end, in a few words ("+20 gold"); "" when not told.</summary>
+    public string Reward { get; internal set; } = "";
+
     /// <summary>A rewarded advertisement ran to its end: closing it now gives the reward.</summary>
     public bool Watched { get; internal set; }
 

@@ -58,7 +58,10 @@ public sealed class KelvaneAdsManager
     /// Shows a rewarded advertisement and returns true; <paramref name="callback"/> runs once when it closes, with
     /// true when it was watched to the end. None available: the callback runs at once with false, and false is returned.
     /// </summary>
-    public bool ShowRewarded(Action<bool> callback)
+    public bool ShowRewarded(Action<bool> callback) => ShowRewarded(callback, "");
+
+    /// <summary>As <see cref="ShowRewarded(Action{bool})"/>, naming what watching to the end gives ("+20 gold"), for the overlay to say.</summary>
+    public bool ShowRewarded(Action<bool> callback, string reward)
     {
         if (!IsRewarded())
         {
@@ -69,6 +72,7 @@ public sealed class KelvaneAdsManager
         Current = new Advertisement(AdKind.Rewarded, 0f, Math.Max(0f, _settings.RewardedSeconds))
         {
             OnRewardClosed = callback,
+            Reward = reward ?? "",
         };
         var time = World.Current.Time;
         _timeScaleBeforeRewarded = time.TimeScale;

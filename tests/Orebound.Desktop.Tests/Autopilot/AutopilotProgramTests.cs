@@ -74,7 +74,7 @@ public sealed partial class AutopilotProgramTests : IDisposable
         Assert.Contains("autopilot: mining block at (", log, StringComparison.Ordinal);
         Assert.Contains("autopilot: walking into the exit", log, StringComparison.Ordinal);
         // Beside rock it never stood without swinging: a block in reach is struck at once.
-        var idle = Regex.Match(log, @"autopilot: in 'Level1' the longest stand beside a block in reach without a swing: (?<seconds>[0-9.]+) s");
+        var idle = Regex.Match(log, @"autopilot: figures of 'Level1': the longest stand by a block in reach without a swing (?<seconds>[0-9.]+) s");
         Assert.True(idle.Success, "the stand beside rock is told");
         Assert.InRange(double.Parse(idle.Groups["seconds"].Value, CultureInfo.InvariantCulture), 0, 0.1);
     }

@@ -128,6 +128,43 @@ public class AdOverlayTests
     }
 
     [Fact]
+    public void A_delayed_interstitial_is_announced_three_two_one_while_nothing_is_held_then_shows()
+    {
+        using var s = new Setup();
+        s.ShowInterstitial(delay: 3f);
+        var said = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            s.Frame();
+            Assert.False(s.Overlay.IsShown);
+            said.Add(s.Overlay.NoticeText.ToString());
+        }
+        Assert.Equal(new[] { "An advertisement in 3", "An advertisement in 2", "An advertisement in 1" }, said.Distinct().Where(w => w.Length > 0));
+
+        // Nothing is held during the notice: a press still reaches the game (whose time the pad has stopped).
+        s.Frame(PointerEvent.Down(PointerEvent.MousePointerId, new Vector2(300f, 300f)));
+        Assert.Single(s.Pad.Heard);
+        s.Frames(2);
+        Assert.True(s.Overlay.IsShown);
+        Assert.True(s.Overlay.NoticeText.IsEmpty);
+    }
+
+    [Fact]
+    public void A_rewarded_advertisement_names_what_watching_it_gives()
+    {
+        using var s = new Setup();
+        Assert.True(s.Ads.ShowRewarded(_ => { }, "+20 gold"));
+        s.Frame();
+        Assert.Equal("Reward: +20 gold", s.Overlay.RewardLine);
+
+        s.Click(s.CloseButton);
+        s.Frames(2);
+        s.ShowRewarded(); // one that does not say
+        s.Frame();
+        Assert.Equal("", s.Overlay.RewardLine);
+    }
+
+    [Fact]
     public void Without_a_click_a_finished_advertisement_waits_for_the_player()
     {
         using var s = new Setup();

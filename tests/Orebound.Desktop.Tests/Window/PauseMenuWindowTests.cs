@@ -97,6 +97,9 @@ public class PauseMenuWindowTests
         var dir = Fixtures.TempDir();
         using var game = GameProcess.Start(display, Args(dir, "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var window = Fixtures.WaitForNewGame(display, game, Patience);
+        // The level's title card covers the screen for its first seconds; untouched, it goes by itself.
+        game.WaitForLine(l => l.StartsWith("Title card: dismissed", StringComparison.Ordinal), Patience);
+        Thread.Sleep(300);
 
         var hud = PauseMenuOnScreen.TakePicture(display, game, window, Patience);
         Assert.Equal((width, height), ScreenshotCheck.Size(hud));

@@ -49,9 +49,27 @@ public sealed class AdsAreaTests : IDisposable
         Assert.True(KelvaneManager.instance.adsManager.IsShowing);
         Assert.Equal(0f, _t.World.Time.TimeScale);
 
-        _t.World.RunFrames(5, Frame);
+        // Its three seconds of notice, then its one second.
+        _t.World.RunFrames(17, Frame);
         Assert.False(KelvaneManager.instance.adsManager.IsShowing);
         Assert.Equal(1f, _t.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_interstitial_comes_after_a_three_second_notice_while_the_game_stands_still()
+    {
+        KelvaneManager.Start(new KelvaneSettings { InterstitialPacingSeconds = 0f, InterstitialSeconds = 1f, AutoClose = true });
+        var ads = KelvaneManager.instance.adsManager;
+
+        WalkOn(_walkers[0]);
+        var frozenAt = _t.World.Time.Time;
+        _t.World.RunFrames(10, Frame);                  // 2.5 real seconds of the notice
+        Assert.True(ads.Current is { IsVisible: false });
+        Assert.InRange(ads.Current!.StartsIn, 0.2f, 0.8f);
+
+        _t.World.RunFrames(3, Frame);
+        Assert.True(ads.Current is { IsVisible: true }, "the advertisement shows once the notice has run");
+        Assert.Equal(frozenAt, _t.World.Time.Time);     // no game time passed during the notice
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public sealed class FirstLevelFrameTests
         ContentLoader.Load(t.World, root, ContentTypes.FromAssemblies(new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly }));
         t.World.App.Start(0, new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly });
         t.World.RunFrames(120, 1f / 60f);
+        // The level's title card goes at the player's first press; its going is said in the log once.
+        t.World.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Loading Screen").GetComponent<global::Game.GuideSystem.LevelTitleCard>()!.Dismiss();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         t.World.RunFrames(600, 1f / 60f);

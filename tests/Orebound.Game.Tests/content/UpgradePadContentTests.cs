@@ -87,7 +87,8 @@ public sealed class UpgradePadContentTests : IDisposable
         Assert.Equal("Miner's pack", OfferShown());
         var limit = collector.Limit;
 
-        StandAt("Upgrade Pad", 1.5f);
+        // A moment to come to rest, the ring's 1.2 s, the advertisement's half second.
+        StandAt("Upgrade Pad", 2.2f);
 
         Assert.Equal(1, _t.Log.Count(l => l == "Kelvane: rewarded shown"));
         Assert.Equal(160, collector.Limit);
@@ -119,14 +120,15 @@ public sealed class UpgradePadContentTests : IDisposable
     }
 
     [Fact]
-    public void Each_handful_sold_at_the_trading_post_rings_the_till()
+    public void Each_handful_traded_at_the_gold_exchange_rings_the_till()
     {
-        var stones = Storage("Stones");
-        stones.AddResorse(stones.Members[0], 12, null);
+        var golds = Storage("Golds");
+        golds.AddResorse(golds.Members[0], 12, null);
 
-        StandAt("Trading Post", 0.6f, new Vector3(0, 0, -0.6f));
+        StandAt("Gold Exchange", 0.6f, new Vector3(0, 0, -0.6f));
 
-        Assert.Equal(0, stones.Amount);
+        Assert.Equal(0, golds.Amount);
+        Assert.Equal(12, Storage("Stones").Amount);
         Assert.Equal(3, Purchases); // 5, 5 and 2
     }
 

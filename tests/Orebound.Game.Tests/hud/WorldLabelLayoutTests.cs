@@ -23,6 +23,7 @@ public sealed class WorldLabelLayoutTests
     public void Wherever_the_miner_stands_it_and_every_label_are_clear_of_the_screen_s_own_ui(int width, int height)
     {
         using var s = new FirstLevelScreen(width, height, "PlayerDefault");
+        s.World.RunFrames(300, FirstLevelScreen.Frame); // the level's title card covers it all until it goes by itself
         s.Find<BonusUI>("Bonus Display").ShowMessage(3600, "Speed boost!", false);
         var list = new UIDrawList();
         var layout = new WorldLabelLayout();

@@ -104,51 +104,23 @@ public sealed class MineableBombTests : IDisposable
         bomb.Entity.Action(3, false);
         Assert.Equal(3, bomb.Actions);
         Assert.Equal(1f, _f.World.Time.TimeScale);
-        Assert.Empty(MineableBomb.WhoIsExplosing);
     }
 
     [Fact]
-    public void With_an_advertisement_a_blast_tells_once_while_time_stands_still_and_twice_when_it_closes()
+    public void With_an_interstitial_due_a_blast_shows_none_and_the_swell_runs_on_in_game_time()
     {
         KelvaneManager.Start(OneSecondAdvertisement);
         var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
+        Assert.True(KelvaneManager.instance.adsManager.IsInterstitial(false));
 
         bomb.Entity.Action(3, false);
-
-        Assert.Equal(1, bomb.Actions);
-        Assert.Equal(0f, _f.World.Time.TimeScale);
-        Assert.Equal(new[] { bomb.Entity }, MineableBomb.WhoIsExplosing);
-        _f.World.RunFrames(7, Frame);           // 7/8 of a real second: still showing
-        Assert.Equal(1, bomb.Actions);
-        Assert.Equal(0f, _f.World.Time.TimeScale);
-
-        _f.World.RunFrames(2, Frame);
 
         Assert.Equal(3, bomb.Actions);
+        Assert.False(KelvaneManager.instance.adsManager.IsShowing);
         Assert.Equal(1f, _f.World.Time.TimeScale);
-        Assert.Empty(MineableBomb.WhoIsExplosing);
-    }
-
-    [Fact]
-    public void While_an_advertisement_shows_the_swell_stays_at_its_first_frame_and_runs_to_its_end_afterwards()
-    {
-        KelvaneManager.Start(OneSecondAdvertisement);
-        var bomb = MakeBomb(new Vector3(2f, 0f, 0f));
-        bomb.Entity.Action(3, false);
-
-        _f.World.RunFrame(Frame);
-        var held = (bomb.Body.LocalPosition, bomb.Body.LocalScale, bomb.Shown.Material.GetFloat("_AO"));
-        _f.World.RunFrames(6, Frame);
-        Assert.Equal(held, (bomb.Body.LocalPosition, bomb.Body.LocalScale, bomb.Shown.Material.GetFloat("_AO")));
-        Assert.InRange(held.LocalPosition.Y, 0.1f, 0.1251f);   // no further than the frame of the blast itself
-
-        _f.World.RunFrames(2 + SwellFrames - 2, Frame);
-        Assert.False(bomb.Entity.IsDestroyed);
-        _f.World.RunFrames(2, Frame);
-        // The run begun at the blast ends first; its detonation removes the bomb, and the two runs begun when the
-        // advertisement closed end with it.
-        Assert.Equal(1, bomb.Done);
+        _f.World.RunFrames(SwellFrames, Frame);
         Assert.True(bomb.Entity.IsDestroyed);
+        Assert.True(KelvaneManager.instance.adsManager.IsInterstitial(false), "the interstitial is still due for its pad or the next level");
     }
 
     [Fact]

@@ -23,6 +23,7 @@ internal sealed class FileBuild
     private readonly List<Cloner.PendingValues> _placedValues = new();
     private int _depth;
     private SceneObject? _templateRoot;
+    private Dictionary<object, int>? _lines;
 
     /// <param name="templateName">The template this file is, when it is one: its root takes its name.</param>
     public FileBuild(ContentScope scope, string file, ContentErrors errors, FillQueue queue, string? templateName = null)
@@ -42,6 +43,20 @@ internal sealed class FileBuild
 
     /// <summary>The file's top-level objects, in order.</summary>
     public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>Keeps the line each object and component of this file was written on, for checks after the build.</summary>
+    public void KeepLines() => _lines ??= new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The line <paramref name="thing"/> (an object or component) was written or changed on in this file; 0 when not kept or not written here.</summary>
+    public int LineOf(object thing) => _lines != null && _lines.TryGetValue(thing, out var line) ? line : 0;
+
+    private void NoteLine(object thing, int line)
+    {
+        if (_lines != null && line > 0)
+        {
+            _lines[thing] = line;
+        }
+    }
 
     private bool IsTemplate => _templateName != null;
 
@@ -74,6 +89,7 @@ internal sealed class FileBuild
         Attach(obj, parent);
         ApplyProperties(obj, entry);
         Register(entry.Id, obj, entry.Line);
+        NoteLine(obj, entry.Line);
         foreach (var c in entry.Components)
         {
             AddNew(obj, c);
@@ -102,6 +118,7 @@ internal sealed class FileBuild
         }
         ApplyProperties(obj, entry);
         Register(entry.Id, obj, entry.Line);
+        NoteLine(obj, entry.Line);
         ApplyEdits(obj, entry, broken, name);
         foreach (var ov in entry.Overrides)
         {
@@ -113,6 +130,7 @@ internal sealed class FileBuild
             }
             ApplyProperties(part, ov);
             Register(ov.Id, part, ov.Line);
+            NoteLine(part, ov.Line);
             ApplyEdits(part, ov, broken: false, name);
         }
         return obj;
@@ -199,6 +217,7 @@ internal sealed class FileBuild
         }
         obj.AddComponent(component);
         Register(entry.Id, component, entry.Line);
+        NoteLine(component, entry.Line);
         _queue.Add(this, component, obj, entry.TypeName, entry.Fields);
     }
 
@@ -228,6 +247,7 @@ internal sealed class FileBuild
             found.Enabled = enabled;
         }
         Register(entry.Id, found, entry.Line);
+        NoteLine(found, entry.Line);
         _queue.Add(this, found, obj, entry.TypeName, entry.Fields);
     }
 
