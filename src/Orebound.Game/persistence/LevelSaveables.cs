@@ -99,6 +99,14 @@ internal sealed class LevelSaveables
             {
                 SavedRecord.Read<ImprovementList.Data>(text, r => ImprovementList.CheckRecord(r, who));
             }
+            else if (kind == typeof(MinerPlace))
+            {
+                SavedRecord.Read<MinerPlace.Data>(text, r => MinerPlace.CheckRecord(r, who));
+            }
+            else if (kind == typeof(MinedBlocks))
+            {
+                SavedRecord.Read<MinedBlocks.Data>(text, r => MinedBlocks.CheckRecord(r, who));
+            }
             return null;
         }
         catch (Exception e) when (e is RecordJsonException or DamagedRecordException)
