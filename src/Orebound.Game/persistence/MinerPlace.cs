@@ -60,7 +60,9 @@ public sealed class MinerPlace : Component, ISaveable
     {
         // Going with its level (the exit was taken): the level is entered fresh the next time.
         var leaving = SceneObject.IsDestroyPending || Miner == null || Miner.IsDestroyed || Miner.IsDestroyPending;
-        State = leaving ? new Data() : new Data { Kept = true, Position = Miner!.Transform.Position };
+        // A restored place not yet looked at is still the place (a save at the start comes before the first frame).
+        State = _restore is { } restored ? new Data { Kept = true, Position = restored }
+            : leaving ? new Data() : new Data { Kept = true, Position = Miner!.Transform.Position };
         return RecordJson.ToJson(State);
     }
 

@@ -8,7 +8,7 @@ namespace Orebound.Game.Tests.persistence;
 /// <summary>The saves of tests/fixtures/saves, written by the game while the scripted player played each level.</summary>
 public static class RealPlaySaves
 {
-    public static readonly string[] Names = { "level1", "level2", "level3", "again" };
+    public static readonly string[] Names = { "level1", "level2", "level3", "again", "older" };
 
     private static readonly ContentTypes GameTypes = ContentTypes.FromAssemblies(new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly });
 
