@@ -52,6 +52,41 @@ public class FirstLevelWindowTests
     }
 
     [Fact]
+    public void Quit_after_mining_and_walking_away_the_game_starts_again_where_the_miner_stood_with_those_blocks_gone()
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = Fixtures.TempDir();
+        var left = Path.Combine(dir, "left.json");
+        var again = Path.Combine(dir, "again.json");
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", left, "--ab-sample", "PlayerDefault"))
+        {
+            var window = WaitForGame(display, game, "NEW GAME");
+            // North into the rock, a while there mining, then off to the south-east.
+            MouseWalk.Walk(display, window, 0, -160, 700);
+            Thread.Sleep(3000);
+            MouseWalk.Walk(display, window, 140, 120, 700);
+            Thread.Sleep(500);
+            Close(game);
+        }
+        using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", again, "--ab-sample", "PlayerDefault"))
+        {
+            WaitForGame(display, game, "LOAD SAVE FILE");
+            Thread.Sleep(1000);
+            Close(game);
+        }
+
+        var before = Fixtures.ReadState(left);
+        var after = Fixtures.ReadState(again);
+        var stood = new Vector2(before.GetProperty("player")[0].GetSingle(), before.GetProperty("player")[2].GetSingle());
+        var stands = new Vector2(after.GetProperty("player")[0].GetSingle(), after.GetProperty("player")[2].GetSingle());
+        Assert.True(stood.Length() > 1f, $"the miner was walked away from its start: {stood}");
+        Assert.True(Vector2.Distance(stood, stands) < 0.05f, $"left at {stood}, started again at {stands}");
+        var blocks = before.GetProperty("blocks").GetInt32();
+        Assert.True(blocks < 99, $"blocks were mined: {blocks} of the level's 99 left");
+        Assert.Equal(blocks, after.GetProperty("blocks").GetInt32());
+    }
+
+    [Fact]
     public void The_trading_post_s_sign_shows_its_arrow()
     {
         using var display = VirtualDisplay.Start();
