@@ -61,9 +61,10 @@ public class FirstLevelWindowTests
         using (var game = GameProcess.Start(display, "--data-dir", dir, "--state-file", left, "--ab-sample", "PlayerDefault"))
         {
             var window = WaitForGame(display, game, "NEW GAME");
-            // North into the rock, a while there mining, then off to the south-east.
-            MouseWalk.Walk(display, window, 0, -160, 700);
-            Thread.Sleep(3000);
+            // North into the rock (held on, so a slow machine gets there too: the rock stops the miner), a while
+            // there mining, then off to the south-east.
+            MouseWalk.Walk(display, window, 0, -160, 1600);
+            Thread.Sleep(5000);
             MouseWalk.Walk(display, window, 140, 120, 700);
             Thread.Sleep(500);
             Close(game);
