@@ -35,7 +35,10 @@ internal sealed class GameProcess : IDisposable
     private static GameProcess Start(string? displayName, IReadOnlyDictionary<string, string> environment, string[] args, string? workingDirectory = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "orebound.dll");
-        var info = new ProcessStartInfo("dotnet")
+        // A test run started under nohup (or from a background job) hands its children ignored SIGHUP or SIGINT, and a
+        // program keeps a signal ignored that it was started ignoring: the close-by-signal tests would wait forever.
+        // GNU env puts them back to their defaults before it becomes the game (the process id stays the game's).
+        var info = new ProcessStartInfo(EnvResetsSignals ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -54,12 +57,42 @@ internal sealed class GameProcess : IDisposable
         {
             info.Environment[name] = value;
         }
+        if (EnvResetsSignals)
+        {
+            info.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(program);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("The program did not start."));
+    }
+
+    private static readonly bool EnvResetsSignals = ProbeEnvDefaultSignal();
+
+    private static bool ProbeEnvDefaultSignal()
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=HUP", "true"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+            });
+            if (probe == null)
+            {
+                return false;
+            }
+            probe.StandardError.ReadToEnd();
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     public int Id => _process.Id;
