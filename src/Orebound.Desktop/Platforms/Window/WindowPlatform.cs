@@ -85,6 +85,7 @@ internal sealed class WindowPlatform : IPlatform
             return false;
         }
         _open = true;
+        WindowIcon.Apply(world);
         // Escape belongs to the game (its pause menu); only the close button closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.ShowFps)
