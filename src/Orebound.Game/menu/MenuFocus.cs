@@ -32,16 +32,25 @@ public sealed class MenuFocus : Component
     /// <summary>The control in focus, an index into <see cref="Items"/>.</summary>
     public int Index { get; private set; }
 
-    public RectTransform? Focused => Index >= 0 && Index < Items.Count ? Items[Index] : null;
+    public RectTransform? Focused
+    {
+        get
+        {
+            if (Index < 0)
+            {
+                Move(1);
+            }
+            return Index >= 0 && Index < Items.Count ? Items[Index] : null;
+        }
+    }
 
     protected override void Awake() => _onKey = OnKey;
 
     protected override void OnEnable()
     {
         KeyInput.Of(World).AddListener(_onKey!);
+        // The page's controls are activated after the page itself: the first one is found at the first look.
         Index = -1;
-        Move(1);
-        Place();
     }
 
     protected override void OnDisable() => KeyInput.Of(World).RemoveListener(_onKey!);
@@ -62,6 +71,10 @@ public sealed class MenuFocus : Component
 
     private void OnKey(Key key)
     {
+        if (Index < 0)
+        {
+            Move(1);
+        }
         switch (key)
         {
             case Key.Up:
@@ -134,6 +147,10 @@ public sealed class MenuFocus : Component
 
     private void Place()
     {
+        if (Index < 0)
+        {
+            Move(1);
+        }
         if (Frame == null)
         {
             return;

@@ -34,7 +34,7 @@ public sealed class DamagedRecordingTests : IDisposable
     {
         { "text", "offset 0: not an Orebound recording: expected it to start with \"OBRECORD\"" },
         { "empty", "offset 0: not an Orebound recording" },
-        { "newer version", "offset 8: format version 9: this program replays version 1 to 2 recordings" },
+        { "newer version", "offset 8: format version 9: this program replays version 1 to 3 recordings" },
         { "a flipped bit", "its checksum does not match" },
         { "cut in a chunk", "only 3 bytes follow: the recording is cut short or damaged" },
         { "no end", "no end chunk: the recording was cut off after 120 frames (the run did not end cleanly)" },
