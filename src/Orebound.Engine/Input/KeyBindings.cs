@@ -161,7 +161,9 @@ public sealed class KeyBindings : IWorldSystem
         }
     }
 
-    // Entry by entry: a damaged one takes its default, or none when that is taken already.
+    // Entry by entry: a damaged one takes its default, or none when that is taken already. Two entries can only hold
+    // one key through damage (a binding never takes a key held elsewhere); an entry on its own default is read first,
+    // so the one that yields is the one that changed.
     private void Read()
     {
         foreach (var action in Actions)
@@ -171,6 +173,7 @@ public sealed class KeyBindings : IWorldSystem
                 _keys[(int)action, slot] = KeyCode.None;
             }
         }
+        var stored = new List<(ControlAction Action, int Slot, int Value)>();
         var refused = new List<(ControlAction Action, int Slot)>();
         foreach (var action in Actions)
         {
@@ -183,21 +186,33 @@ public sealed class KeyBindings : IWorldSystem
                     continue;
                 }
                 var value = _world.Prefs.GetInt(key);
-                var code = (KeyCode)value;
-                if (!Enum.IsDefined(code))
+                if (value == (int)Default(action, slot))
                 {
-                    _world.Log.Warning($"Settings: {key} holds {value}, which is no key; {Label(action)} takes its default");
-                    refused.Add((action, slot));
-                }
-                else if (code != KeyCode.None && Holder(code) is { } holder)
-                {
-                    _world.Log.Warning($"Settings: {key} holds {KeyNames.Of(code)}, the key of {Label(holder.Action)} already; {Label(action)} takes its default");
-                    refused.Add((action, slot));
+                    _keys[(int)action, slot] = Default(action, slot);
                 }
                 else
                 {
-                    _keys[(int)action, slot] = code;
+                    stored.Add((action, slot, value));
                 }
+            }
+        }
+        foreach (var (action, slot, value) in stored)
+        {
+            var key = PrefsKey(action, slot);
+            var code = (KeyCode)value;
+            if (!Enum.IsDefined(code))
+            {
+                _world.Log.Warning($"Settings: {key} holds {value}, which is no key; {Label(action)} takes its default");
+                refused.Add((action, slot));
+            }
+            else if (code != KeyCode.None && Holder(code) is { } holder)
+            {
+                _world.Log.Warning($"Settings: {key} holds {KeyNames.Of(code)}, the key of {Label(holder.Action)} already; {Label(action)} takes its default");
+                refused.Add((action, slot));
+            }
+            else
+            {
+                _keys[(int)action, slot] = code;
             }
         }
         // Defaults last, so a stored key always wins over a default that would take it.
