@@ -1,6 +1,7 @@
 using Game;
 using Kelvane;
 using Orebound.Host;
+using Orebound.Host.Gamepad;
 using Orebound.Host.Platforms.Headless;
 using Orebound.Host.Platforms.Replay;
 using Orebound.Host.Recording;
@@ -42,7 +43,7 @@ internal sealed class YardRun : IDisposable
     /// Starts recording a run of <paramref name="scene"/> to <paramref name="file"/>; <paramref name="savedScene"/>
     /// makes it a continued game whose save names that scene, so the game jumps there with a background load.
     /// </summary>
-    public static YardRun Record(string file, int scene, int seed = 7, int? savedScene = null, TaskScheduler? jobs = null, float frameTime = 1f / 60f)
+    public static YardRun Record(string file, int scene, int seed = 7, int? savedScene = null, TaskScheduler? jobs = null, float frameTime = 1f / 60f, IGamepad? gamepad = null)
     {
         var test = new TestWorld(seed);
         if (savedScene is { } saved)
@@ -66,7 +67,7 @@ internal sealed class YardRun : IDisposable
             DataFiles = files,
         }.WithAds(ads);
         var run = new YardRun(test, RunRecorder.Create(file, setup), null);
-        run.Open(new HeadlessPlatform(frameTime, run.Pointers), scene);
+        run.Open(new HeadlessPlatform(frameTime, run.Pointers) { Gamepad = gamepad }, scene);
         return run;
     }
 
