@@ -21,8 +21,12 @@ for rid in "${rids[@]}"; do
   stage="$out/$rid"
   rm -rf "$stage"
   dir="$stage/Orebound"
+  # On Windows a double-click should open the game's window alone, without a console beside it (the log file
+  # still says everything the console would).
+  subsystem=()
+  [[ "$rid" == win-* ]] && subsystem=(-p:WindowsGui=true)
   dotnet publish src/Orebound.Desktop -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
-    -p:DebugType=none -o "$dir" -nologo -clp:ErrorsOnly
+    -p:DebugType=none "${subsystem[@]}" -o "$dir" -nologo -clp:ErrorsOnly
   cp packaging/README.txt content/sprites/icon.png "$dir/"
   if [[ "$rid" == linux-* ]]; then
     cp packaging/orebound.desktop packaging/install-desktop-entry.sh "$dir/"
