@@ -8,28 +8,29 @@ namespace Orebound.Host.Gamepad;
 /// </summary>
 internal sealed class ScriptedGamepad : IGamepad
 {
-    private readonly SortedDictionary<int, bool> _connected = new();
-    private readonly SortedDictionary<int, Vector2> _stick = new();
+    // Changes by frame, oldest first: read by a plain walk, so a frame read allocates nothing.
+    private readonly List<(int Frame, bool Value)> _connected = new();
+    private readonly List<(int Frame, Vector2 Value)> _stick = new();
     private readonly Dictionary<int, GamepadButtons> _presses = new();
 
     public string Name { get; init; } = "Scripted gamepad";
 
     public ScriptedGamepad Connect(int frame)
     {
-        _connected[frame] = true;
+        Set(_connected, frame, true);
         return this;
     }
 
     public ScriptedGamepad Disconnect(int frame)
     {
-        _connected[frame] = false;
+        Set(_connected, frame, false);
         return this;
     }
 
     /// <summary>The left stick at <paramref name="at"/> from <paramref name="frame"/> on.</summary>
     public ScriptedGamepad Stick(int frame, Vector2 at)
     {
-        _stick[frame] = at;
+        Set(_stick, frame, at);
         return this;
     }
 
@@ -42,16 +43,29 @@ internal sealed class ScriptedGamepad : IGamepad
     public GamepadState Read(int frame)
         => new(Latest(_connected, frame, false), Name, Latest(_stick, frame, Vector2.Zero), _presses.GetValueOrDefault(frame));
 
-    private static T Latest<T>(SortedDictionary<int, T> changes, int frame, T none)
+    private static void Set<T>(List<(int Frame, T Value)> changes, int frame, T value)
+    {
+        var index = changes.FindIndex(c => c.Frame >= frame);
+        if (index < 0)
+        {
+            changes.Add((frame, value));
+        }
+        else if (changes[index].Frame == frame)
+        {
+            changes[index] = (frame, value);
+        }
+        else
+        {
+            changes.Insert(index, (frame, value));
+        }
+    }
+
+    private static T Latest<T>(List<(int Frame, T Value)> changes, int frame, T none)
     {
         var value = none;
-        foreach (var (at, v) in changes)
+        for (var i = 0; i < changes.Count && changes[i].Frame <= frame; i++)
         {
-            if (at > frame)
-            {
-                break;
-            }
-            value = v;
+            value = changes[i].Value;
         }
         return value;
     }

@@ -155,4 +155,15 @@ public class GamepadHostTests
         Assert.False(run.Host.Overlay.IsShown);
         Assert.Contains("Advertisement overlay: closed by the player", run.Test.Log);
     }
+
+    [Fact]
+    public void A_steady_frame_with_the_gamepads_stick_held_allocates_nothing()
+    {
+        using var run = new HeadlessRun();
+        run.Gamepad.Connect(0).Stick(5, new Vector2(0.6f, 0.5f));
+        run.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
