@@ -1,4 +1,4 @@
-using System.Collections.ObjectModel;
+using System.Collections.Immutable;
 
 namespace Orebound.Engine.Input;
 
@@ -12,7 +12,7 @@ public sealed class KeyBindings : IWorldSystem
 {
     public const int SlotsPerAction = 2;
 
-    public static readonly ReadOnlyCollection<ControlAction> Actions = Array.AsReadOnly(Enum.GetValues<ControlAction>());
+    public static readonly ImmutableArray<ControlAction> Actions = [.. Enum.GetValues<ControlAction>()];
 
     private static readonly KeyCode[,] Defaults =
     {
@@ -27,7 +27,7 @@ public sealed class KeyBindings : IWorldSystem
     };
 
     private readonly World _world;
-    private readonly KeyCode[,] _keys = new KeyCode[Actions.Count, SlotsPerAction];
+    private readonly KeyCode[,] _keys = new KeyCode[Actions.Length, SlotsPerAction];
 
     private KeyBindings(World world)
     {

@@ -80,7 +80,7 @@ public sealed class ControlsPage : Component
     /// <summary>Waits for the key of one slot: <paramref name="slotIndex"/> is twice the action's number, plus 1 for its second key.</summary>
     public void Listen(int slotIndex)
     {
-        if (slotIndex < 0 || slotIndex >= KeyBindings.Actions.Count * KeyBindings.SlotsPerAction)
+        if (slotIndex < 0 || slotIndex >= KeyBindings.Actions.Length * KeyBindings.SlotsPerAction)
         {
             return;
         }
@@ -164,7 +164,7 @@ public sealed class ControlsPage : Component
     {
         var bindings = KeyBindings.Of(World);
         _shownChanges = bindings.Changes;
-        for (var i = 0; i < Slots.Count && i < KeyBindings.Actions.Count * KeyBindings.SlotsPerAction; i++)
+        for (var i = 0; i < Slots.Count && i < KeyBindings.Actions.Length * KeyBindings.SlotsPerAction; i++)
         {
             if (Slots[i] == null)
             {
