@@ -35,7 +35,7 @@ internal sealed class HeadlessPlatform : IPlatform
     /// <summary>A gamepad read each frame before the script, as a window reads its devices; null: none.</summary>
     public IGamepad? Gamepad
     {
-        get => _gamepad == null ? null : field;
+        get;
         init
         {
             field = value;
