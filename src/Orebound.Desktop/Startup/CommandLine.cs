@@ -16,9 +16,11 @@ public sealed record CommandLine
     public const string HelpText =
         Usage + "\n" +
         "\n" +
-        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys) to walk. Escape opens the menu\n" +
-        "(resume, volume, fullscreen, frame rate, high contrast, save and quit); F3 shows the frame rate, F11 switches\n" +
-        "fullscreen, F12 saves a screenshot into the data folder's screenshots/; closing the window saves and quits.\n" +
+        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys, or push a gamepad's left stick) to\n" +
+        "walk. Escape (or Start) opens the menu (resume, volume, fullscreen, frame rate, high contrast, the Controls page\n" +
+        "to bind keys and set the interface size, save and quit); F3 shows the frame rate, F11 switches fullscreen, F12\n" +
+        "saves a screenshot into the data folder's screenshots/; closing the window saves and quits. The keys are the\n" +
+        "defaults until changed on the Controls page.\n" +
         "\n" +
         "  --data-dir DIR         keep the save, the settings and the log in DIR (default: the per-user data folder)\n" +
         "  --content DIR          load the scenes and assets from DIR (default: the nearest content/ folder)\n" +

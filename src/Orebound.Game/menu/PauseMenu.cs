@@ -10,7 +10,8 @@ namespace Game.MenuSystem;
 /// The pause menu. Escape (or the pause button on the screen) opens it over the game: game time stands still, every
 /// finger or key steering the miner lets go, and the panel's backdrop takes every press until it closes. It offers
 /// resume, the master volume, fullscreen, the frame-rate readout, high contrast (the miner's high-contrast model) and
-/// quit, which saves and ends the game as closing the window does. Escape again resumes. The settings are the
+/// quit, which saves and ends the game as closing the window does. Escape again resumes. A gamepad that goes away
+/// opens it too. The settings are the
 /// player's: the volume and the display settings are kept in the prefs, high contrast too (<see cref="HighContrast"/>).
 /// What it does is game state driven by the key and pointer events the platform hands the game, so a recorded run
 /// replays it.
@@ -165,6 +166,12 @@ public sealed class PauseMenu : Component
         if (key == Key.Escape)
         {
             Toggle();
+        }
+        else if (key == Key.GamepadLost && !IsOpen)
+        {
+            // The player's hands just lost their controls: the game waits for them.
+            World.Log.Info("Pause menu: the gamepad went away");
+            Open();
         }
     }
 

@@ -12,7 +12,11 @@ internal sealed class PauseMenuOnScreen
 {
     // The bars' colours, and the card's rows in its own units from the top: the bars' and the switches' middles.
     private const float ResumeRow = 132f;
-    private const float QuitRow = 532f;
+    private const float QuitRow = 602f;
+    private const float ControlsRow = 508f;
+
+    // The card's middle lies this far below the Resume bar's; the Controls page's card has the same middle.
+    private const float CardMiddle = 350f;
     private const float SwitchOffset = 164f;
 
     private readonly VirtualDisplay _display;
@@ -69,6 +73,16 @@ internal sealed class PauseMenuOnScreen
 
     /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast.</summary>
     public Vector2 Switch(int row) => new(Resume.X + SwitchOffset * Scale, Resume.Y + (290f + 72f * row - ResumeRow) * Scale);
+
+    /// <summary>The "Controls" bar, between the switches and "Save and quit".</summary>
+    public Vector2 Controls => new(Resume.X, Resume.Y + (ControlsRow - ResumeRow) * Scale);
+
+    /// <summary>On the Controls page: the key of an action's row (0 walk up ... 7 fullscreen), its first or second.</summary>
+    public Vector2 ControlsSlot(int row, int slot)
+    {
+        var pageTop = Resume.Y + (CardMiddle - ResumeRow - 344f) * Scale;
+        return new(Resume.X + (slot == 0 ? -4f : 140f) * Scale, pageTop + (124f + 44f * row) * Scale);
+    }
 
     public void Click(Vector2 at) => _display.Click(_window, at.X, at.Y);
 
