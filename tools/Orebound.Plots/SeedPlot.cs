@@ -45,5 +45,6 @@ public static class SeedPlot
         plot.SavePng(path, Width, Height);
     }
 
-    private static string Seconds(double s) => s.ToString("F0", CultureInfo.InvariantCulture) + " s";
+    // Whole seconds for level times, tenths for the short trips.
+    private static string Seconds(double s) => s.ToString(s < 20 ? "F1" : "F0", CultureInfo.InvariantCulture) + " s";
 }
