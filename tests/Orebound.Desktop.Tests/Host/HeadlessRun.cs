@@ -14,9 +14,11 @@ internal sealed class HeadlessRun : IDisposable
     public readonly HeadlessPlatform Platform;
     public readonly GameHost Host;
 
-    public HeadlessRun(int scene = Fixtures.Yard, bool watched = false, float frameTime = 1f / 60f)
+    /// <param name="beforeStart">Set-up of the world the program does before the app starts (its live reload, say).</param>
+    public HeadlessRun(int scene = Fixtures.Yard, bool watched = false, float frameTime = 1f / 60f, Action<Engine.World>? beforeStart = null)
     {
         ContentLoader.Load(Test.World, Fixtures.YardContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        beforeStart?.Invoke(Test.World);
         KelvaneManager.Start(new KelvaneSettings { InterstitialPacingSeconds = 0f, InterstitialSeconds = 1f, RewardedSeconds = 1f });
         Platform = new HeadlessPlatform(frameTime, Pointers) { IsWatched = watched };
         Host = new GameHost(Test.World, Platform, new HostOptions { Opened = w => w.App.Start(scene, GameProgram.GameAssemblies) });
