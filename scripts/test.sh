@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the game: builds, checks the content folder, smoke-tests the Linux package, runs the unit, game
 # and window tests.
-# Works on a new machine with only the .NET SDK: it installs what the window tests need (Xvfb) when missing.
+# Works on a new machine with only the .NET SDK: it installs what the window tests need (Xvfb, and PulseAudio for
+# the tests that listen) when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -9,6 +10,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 
 if [ -x scripts/ensure-xvfb.sh ]; then
   scripts/ensure-xvfb.sh
+fi
+if [ -x scripts/ensure-pulse.sh ]; then
+  scripts/ensure-pulse.sh
 fi
 
 dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly

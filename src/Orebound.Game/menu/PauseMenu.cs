@@ -1,5 +1,6 @@
 using Orebound.Engine;
 using Orebound.Engine.Audio;
+using Orebound.Engine.Content.Live;
 using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -31,6 +32,13 @@ public sealed class PauseMenu : Component
     public Toggle? FrameRate;
     public Toggle? Contrast;
 
+    /// <summary>The card holding the controls; it is made shorter by the live reload's row where that row is hidden.</summary>
+    public RectTransform? Card;
+
+    /// <summary>The live reload's row and switch: shown only where the run offers it (a build run from the repository).</summary>
+    public SceneObject? LiveReloadRow;
+    public Toggle? LiveReloadSwitch;
+
     /// <summary>The miner's models: high contrast switches them at once.</summary>
     public ABTest? Models;
 
@@ -47,7 +55,21 @@ public sealed class PauseMenu : Component
     {
         _onKey = OnKey;
         Panel?.SetActive(false);
+        if (LiveReloadRow != null && !IsLiveReloadOffered)
+        {
+            LiveReloadRow.SetActive(false);
+            if (Card != null)
+            {
+                Card.SizeDelta -= new System.Numerics.Vector2(0f, LiveReloadRowSpace);
+            }
+        }
     }
+
+    /// <summary>What the live reload's row takes of the card's height, the gap above it included.</summary>
+    public const float LiveReloadRowSpace = 72f;
+
+    // Only a run the program set up for it (a build run from the repository) has a live reload to offer.
+    private bool IsLiveReloadOffered => World.Has<LiveReload>() && World.Get<LiveReload>().IsOffered;
 
     protected override void OnEnable() => World.Get<KeyInput>().AddListener(_onKey!);
 
@@ -143,6 +165,17 @@ public sealed class PauseMenu : Component
         World.Log.Info(on ? "Pause menu: frame rate shown" : "Pause menu: frame rate hidden");
     }
 
+    /// <summary>Watches the content folder and rebuilds the level when its data changes (the designers' switch).</summary>
+    public void SetLiveReload(bool on)
+    {
+        if (!IsLiveReloadOffered || World.Get<LiveReload>() is not { Root: not null } live)
+        {
+            return;
+        }
+        live.Watch(on);
+        World.Log.Info(on ? "Pause menu: live reload on" : "Pause menu: live reload off");
+    }
+
     public void SetHighContrast(bool on)
     {
         HighContrast.Store(World, on);
@@ -185,6 +218,7 @@ public sealed class PauseMenu : Component
         Fullscreen?.SetIsOnWithoutNotify(display.Fullscreen);
         FrameRate?.SetIsOnWithoutNotify(display.ShowFrameRate);
         Contrast?.SetIsOnWithoutNotify(HighContrast.Read(World) ?? Models?.IsContrastShown ?? false);
+        LiveReloadSwitch?.SetIsOnWithoutNotify(IsLiveReloadOffered && World.Get<LiveReload>().IsWatching);
     }
 
     private void ShowVolume(float volume)

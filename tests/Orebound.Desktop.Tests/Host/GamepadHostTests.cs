@@ -86,7 +86,7 @@ public class GamepadHostTests
         // Up to the volume: left takes 10 off and keeps it.
         run.Gamepad.Press(run.Next, GamepadButtons.DPadUp).Press(run.Next + 1, GamepadButtons.DPadLeft);
         run.Frames(2);
-        Assert.Equal(0.9f, Orebound.Engine.Audio.run.World.Get<AudioSystem>().MasterVolume, 3);
+        Assert.Equal(0.9f, run.World.Get<Orebound.Engine.Audio.AudioSystem>().MasterVolume, 3);
 
         run.Gamepad.Press(run.Next, GamepadButtons.B);
         run.Frames(1);

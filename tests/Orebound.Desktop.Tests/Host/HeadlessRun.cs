@@ -18,9 +18,11 @@ internal sealed class HeadlessRun : IDisposable
     public readonly HeadlessPlatform Platform;
     public readonly GameHost Host;
 
-    public HeadlessRun(int scene = Fixtures.Yard, bool watched = false, float frameTime = 1f / 60f, string? content = null, int width = 1280, int height = 720)
+    /// <param name="beforeStart">Set-up of the world the program does before the app starts (its live reload, say).</param>
+    public HeadlessRun(int scene = Fixtures.Yard, bool watched = false, float frameTime = 1f / 60f, string? content = null, int width = 1280, int height = 720, Action<Engine.World>? beforeStart = null)
     {
         ContentLoader.Load(Test.World, content ?? Fixtures.YardContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        beforeStart?.Invoke(Test.World);
         KelvaneManager.Start(new KelvaneSettings { InterstitialPacingSeconds = 0f, InterstitialSeconds = 1f, RewardedSeconds = 1f });
         Platform = new HeadlessPlatform(frameTime, Pointers, width, height) { IsWatched = watched, Gamepad = Gamepad };
         Host = new GameHost(Test.World, Platform, new HostOptions { Opened = w => w.App.Start(scene, GameProgram.GameAssemblies) });

@@ -15,12 +15,15 @@ public class InterfaceLayoutTests
 {
     private const float Slack = 0.5f;
 
+    private static readonly (int Width, int Height)[] Windows = [(640, 360), (1280, 720), (1920, 1080), (405, 720), (2560, 1080)];
+    private static readonly int[] Percents = [100, 150, 200];
+
     public static TheoryData<int, int, int> Sizes()
     {
         var sizes = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (640, 360), (1280, 720), (1920, 1080), (405, 720), (2560, 1080) })
+        foreach (var (w, h) in Windows)
         {
-            foreach (var percent in new[] { 100, 150, 200 })
+            foreach (var percent in Percents)
             {
                 sizes.Add(w, h, percent);
             }
@@ -28,11 +31,27 @@ public class InterfaceLayoutTests
         return sizes;
     }
 
+    // The menu with and without the live reload's row (a build run from the repository shows it).
+    public static TheoryData<int, int, int, bool> MenuSizes()
+    {
+        var sizes = new TheoryData<int, int, int, bool>();
+        foreach (var (w, h) in Windows)
+        {
+            foreach (var percent in Percents)
+            {
+                sizes.Add(w, h, percent, false);
+                sizes.Add(w, h, percent, true);
+            }
+        }
+        return sizes;
+    }
+
     private static string Content => Path.Combine(VirtualDisplay.RepositoryRoot(), "content");
 
-    private static HeadlessRun Level1(int width, int height, int percent)
+    private static HeadlessRun Level1(int width, int height, int percent, bool liveReloadOffered = false)
     {
-        var run = new HeadlessRun(scene: 0, content: Content, width: width, height: height);
+        var run = new HeadlessRun(scene: 0, content: Content, width: width, height: height,
+            beforeStart: liveReloadOffered ? world => world.Get<Orebound.Engine.Content.Live.LiveReload>().IsOffered = true : null);
         run.World.Get<InterfaceScale>().Percent = percent;
         run.Frames(40); // the hint has slid in
 
@@ -63,12 +82,13 @@ public class InterfaceLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_pause_menu_and_its_Controls_page_lie_on_the_screen_row_by_row(int width, int height, int percent)
+    [MemberData(nameof(MenuSizes))]
+    public void The_pause_menu_and_its_Controls_page_lie_on_the_screen_row_by_row(int width, int height, int percent, bool liveReloadOffered)
     {
-        using var run = Level1(width, height, percent);
+        using var run = Level1(width, height, percent, liveReloadOffered);
         run.Pointers.Press(run.Next, Key.Escape);
         run.Frames(2);
+        Assert.Equal(liveReloadOffered, run.Find("Live Reload").ActiveSelf);
         AssertPage(run.Find("Card"), width, height);
 
         run.Component<ControlsPage>().Open();
