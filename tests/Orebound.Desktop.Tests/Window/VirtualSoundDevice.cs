@@ -13,6 +13,7 @@ internal sealed class VirtualSoundDevice : IDisposable
     private static readonly Lazy<string> Installed = new(EnsureInstalled);
     private readonly string _dir;
     private readonly Process _server;
+    private int _recordings;
 
     private VirtualSoundDevice(string dir, Process server)
     {
@@ -71,17 +72,32 @@ internal sealed class VirtualSoundDevice : IDisposable
         return info.ExitCode == 0;
     }
 
-    /// <summary>Records what the sink plays for <paramref name="length"/>: 16-bit stereo samples, left and right.</summary>
+    /// <summary>
+    /// Records what the sink plays for <paramref name="length"/>: 16-bit stereo samples, left and right. A recording
+    /// that got much less than that of the server (gone, or never reached) throws: silence must be heard, not assumed.
+    /// </summary>
     public Heard Record(TimeSpan length)
     {
-        using var recorder = Run("parec", "-d", "ear.monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--raw");
-        using var bytes = new MemoryStream();
-        var copy = recorder.StandardOutput.BaseStream.CopyToAsync(bytes);
+        // Into a file, handed over every 20 ms: through a pipe, and at the recorder's default latency of seconds, a
+        // short recording ended by a kill holds little or nothing of what was played.
+        var file = Path.Combine(_dir, $"heard-{++_recordings}.raw");
+        using var recorder = Run("parec", "-d", "ear.monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--raw", "--latency-msec=20", file);
+        var errors = recorder.StandardError.ReadToEndAsync();
         Thread.Sleep(length);
-        recorder.Kill();
+        if (!recorder.HasExited)
+        {
+            recorder.Kill();
+        }
         recorder.WaitForExit();
-        copy.Wait(TimeSpan.FromSeconds(5));
-        return Heard.Of(bytes.ToArray());
+        var heard = Heard.Of(File.Exists(file) ? File.ReadAllBytes(file) : []);
+        if (heard.Seconds < length.TotalSeconds / 2)
+        {
+            errors.Wait(TimeSpan.FromSeconds(5));
+            var said = errors.IsCompletedSuccessfully ? errors.Result.Trim() : "";
+            throw new InvalidOperationException(
+                $"the recorder heard nothing of the sound server: {heard.Seconds:F1} s of {length.TotalSeconds:F1} s recorded; parec said: {(said.Length > 0 ? said : "nothing")}");
+        }
+        return heard;
     }
 
     private Process Run(string program, params string[] args)
