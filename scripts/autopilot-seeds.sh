@@ -6,13 +6,18 @@
 # miner stood with a block in the pick's reach while the pick did not swing, and the shortest trip of stone to a site
 # against the bag's size (the last trip of a level, which may be as small as what was missing, is not counted). The bots' meshes are
 # built in the background, so a seed's run may differ a little from one time to the next.
+# It also draws the balance (tools/Orebound.Plots) into PLOT_DIR (default docs/plots): the level times over the seeds
+# and each level's shortest and longest trip (deliver, buy or sell) over the seeds, from levels.csv and trips.csv,
+# which it leaves there beside the pictures.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 first=${1:-1}
 last=${2:-40}
 jobs=${3:-4}
+plot_dir=${PLOT_DIR:-docs/plots}
 game=src/Orebound.Desktop/bin/Release/net10.0/orebound.dll
-[ -f "$game" ] || dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly
+plots=tools/Orebound.Plots/bin/Release/net10.0/Orebound.Plots.dll
+[ -f "$game" ] && [ -f "$plots" ] || dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
@@ -45,3 +50,23 @@ done | awk '
       trip = (name in tripLo) ? sprintf("the shortest stone trip %d of a %d bag (%.2f of it, seed %s)", tripStone[name], tripBag[name], tripLo[name], tripSeed[name]) : "no stone trip counted"
       printf "%s: the longest stand by a block in reach without a swing %.2f s (seed %s); %s\n", name, idleHi[name], idleSeed[name], trip }
   }' | sort
+
+# The CSVs for the pictures: a level's time per seed, and per seed and level its shortest and longest trip.
+mkdir -p "$plot_dir"
+{
+  echo "seed,level,seconds"
+  for seed in $(seq "$first" "$last"); do
+    grep -h "^autopilot: level '.*' finished in" "$out/$seed/orebound.log" | awk -v seed="$seed" '{ name = $3; gsub("\047", "", name); print seed "," name "," $6 }'
+  done
+} > "$plot_dir/levels.csv"
+{
+  echo "seed,level,shortest,longest"
+  for seed in $(seq "$first" "$last"); do
+    grep -h "^autopilot: trip in '.*' took" "$out/$seed/orebound.log" | awk -v seed="$seed" '
+      { name = $4; gsub("\047", "", name); t = $6 + 0
+        if (!(name in lo)) order[++n] = name
+        if (!(name in lo) || t < lo[name]) lo[name] = t; if (t > hi[name]) hi[name] = t }
+      END { for (i = 1; i <= n; i++) print seed "," order[i] "," lo[order[i]] "," hi[order[i]] }'
+  done
+} > "$plot_dir/trips.csv"
+dotnet "$plots" balance "$plot_dir/levels.csv" "$plot_dir/trips.csv" "$plot_dir"

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Runs every test of the game: builds, checks the content folder, runs the unit, game and window tests.
-# Works on a new machine with only the .NET SDK: it installs what the window tests need (Xvfb) when missing.
+# Runs every test of the game: builds, checks the content folder, smoke-tests the Linux package, runs the unit, game
+# and window tests.
+# Works on a new machine with only the .NET SDK: it installs what the window tests need (Xvfb, and PulseAudio for
+# the tests that listen) when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -9,10 +11,16 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 if [ -x scripts/ensure-xvfb.sh ]; then
   scripts/ensure-xvfb.sh
 fi
+if [ -x scripts/ensure-pulse.sh ]; then
+  scripts/ensure-pulse.sh
+fi
 
 dotnet build Orebound.slnx -c Release -nologo -clp:ErrorsOnly
 
 bash scripts/check-build-rules.sh
+
+# The Linux package, unpacked away from the repository, plays the first level (about half a minute).
+bash scripts/package-smoke.sh
 
 if [ -d content ] && [ -f content/scenes.json ]; then
   dotnet src/Orebound.Desktop/bin/Release/net10.0/orebound.dll --check-content content

@@ -6,7 +6,7 @@ namespace Orebound.Autopilot;
 
 /// <summary>
 /// Sits between a window's devices and the game and passes every event on, noting whether a person has a pointer
-/// (the mouse, a finger, the keys' finger) down and whether anything of theirs came this frame. The scripted player
+/// (the mouse, a finger, the keys' or the gamepad's finger) down and whether anything of theirs came this frame. The scripted player
 /// gives the stick up to a person while they hold it.
 /// </summary>
 internal sealed class PersonWatch : IPointerSink
@@ -48,5 +48,11 @@ internal sealed class PersonWatch : IPointerSink
     {
         Heard = true;
         _inner?.Enqueue(key);
+    }
+
+    public void Enqueue(KeyCode code)
+    {
+        Heard = true;
+        _inner?.Enqueue(code);
     }
 }

@@ -57,6 +57,9 @@ internal sealed class Pilot
 
     public bool HasArrived => _arrived;
 
+    /// <summary>When the errand began, in game time.</summary>
+    public double StartedAt => _startedAt;
+
     /// <summary>Sets out on <paramref name="goal"/>; false when the map has no way there.</summary>
     public bool Begin(in Goal goal, LevelView level, LevelMap map, Vector3 miner, double time, bool stepOutFirst)
     {

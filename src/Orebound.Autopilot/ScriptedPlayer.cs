@@ -316,6 +316,12 @@ internal sealed class ScriptedPlayer : IPointerScript
             {
                 world.Log.Info($"autopilot: '{building.Name}' stands finished");
             }
+            if (errand == Errand.Done && _pilot.Goal.Kind is GoalKind.Deliver or GoalKind.Buy or GoalKind.Sell)
+            {
+                // A spending trip, from setting out to done: the levels' balance plots read these.
+                var took = (now - _pilot.StartedAt).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+                world.Log.Info($"autopilot: trip in '{level.Scene.Name}' took {took} s: {GoalWords.Of(_pilot.Goal, level)}");
+            }
             if (errand == Errand.Failed)
             {
                 world.Log.Info($"autopilot: gave up {GoalWords.Of(_pilot.Goal, level)}: {_pilot.Trouble}");

@@ -60,9 +60,10 @@ public static class GameProgram
             return ExitCodes.ContentFault;
         }
         ContentLibrary library;
+        var types = ContentTypes.FromAssemblies(GameAssemblies);
         try
         {
-            library = ContentLibrary.Load(contentDir, ContentTypes.FromAssemblies(GameAssemblies));
+            library = ContentLibrary.Load(contentDir, types);
         }
         catch (ContentException e)
         {
@@ -109,6 +110,7 @@ public static class GameProgram
 
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
+        LiveReloadSetup.Configure(world, contentDir, types, options);
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
@@ -213,9 +215,13 @@ public static class GameProgram
         }
     }
 
-    /// <summary>The content folder: the one given, else the nearest "content" above the program or the working folder.</summary>
+    /// <summary>
+    /// The content folder: the one given, else the repository's for a build inside a checkout, else the nearest
+    /// "content" above the program or the working folder.
+    /// </summary>
     private static string? FindContent(CommandLine options)
         => options.ContentDir
+           ?? RepositoryContent.Above(AppContext.BaseDirectory)
            ?? ContentLoader.FindFolder(AppContext.BaseDirectory)
            ?? ContentLoader.FindFolder(Directory.GetCurrentDirectory());
 

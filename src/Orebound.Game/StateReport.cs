@@ -6,9 +6,9 @@ using Orebound.Engine.Rendering;
 namespace Game;
 
 /// <summary>
-/// "--state-file FILE": when the app quits, a short JSON account of the run (the active scene, where the player is,
-/// what the storages hold, how many blocks are left, how the screen is laid out, what the guide says) for scripts and
-/// the window tests to read.
+/// "--state-file FILE": when the app quits (and with live reload after every check of changed scene data), a short JSON
+/// account of the run (the active scene, where the player is, what the storages hold, how many blocks are left, how the
+/// screen is laid out, what the guide says) for scripts and the window tests to read.
 /// </summary>
 public static partial class StateReport
 {
@@ -87,6 +87,28 @@ public static partial class StateReport
         WriteSides(world, json);
         WriteScreen(world, json);
         WriteGuide(json, objects);
+        WriteLiveReload(world, json);
+        json.WriteEndObject();
+    }
+
+    // With live reload: whether it watches, the scenes rebuilt, the banner's faults, and whether saves are held back.
+    private static void WriteLiveReload(World world, Utf8JsonWriter json)
+    {
+        if (!world.Has<Orebound.Engine.Content.Live.LiveReload>())
+        {
+            return;
+        }
+        var live = world.Get<Orebound.Engine.Content.Live.LiveReload>();
+        json.WriteStartObject("liveReload");
+        json.WriteBoolean("watching", live.IsWatching);
+        json.WriteNumber("reloads", live.Reloads);
+        json.WriteBoolean("edited", live.IsEdited);
+        json.WriteStartArray("faults");
+        foreach (var fault in live.Faults)
+        {
+            json.WriteStringValue(fault.ToString());
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

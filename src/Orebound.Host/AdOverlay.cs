@@ -95,9 +95,9 @@ internal sealed class AdOverlay : IPointerSink
     {
         null => "",
         { CloseRequested: true } => "Closing...",
-        { Kind: AdKind.Rewarded, Watched: true } => "Reward earned! Close to collect it",
-        { Kind: AdKind.Rewarded } => "Closing before the end gives no reward",
-        { CanClose: true } => "Close it to go back to the game",
+        { Kind: AdKind.Rewarded, Watched: true } => GamepadPrompts ? "Reward earned! Press A to collect it" : "Reward earned! Close to collect it",
+        { Kind: AdKind.Rewarded } => GamepadPrompts ? "Closing before the end gives no reward (A closes)" : "Closing before the end gives no reward",
+        { CanClose: true } => GamepadPrompts ? "Press A to go back to the game" : "Close it to go back to the game",
         _ => "You can close it when the countdown ends",
     };
 
@@ -159,10 +159,25 @@ internal sealed class AdOverlay : IPointerSink
         }
     }
 
-    /// <summary>A key while the overlay is shown: the advertisement holds the keys too, so the game hears none (no menu opens under it).</summary>
+    /// <summary>
+    /// A key while the overlay is shown: the advertisement holds the keys too, so the game hears none (no menu opens
+    /// under it). The gamepad's A or B presses the close control, the one control there is.
+    /// </summary>
     public void Enqueue(Key key)
     {
+        if (key is Key.Confirm or Key.Back && CloseEnabled)
+        {
+            CloseShown();
+        }
     }
+
+    /// <summary>A key handed over for binding while an advertisement holds the screen: nobody binds under it.</summary>
+    public void Enqueue(KeyCode code)
+    {
+    }
+
+    /// <summary>The close control is the focus of the gamepad's buttons: shown so while the gamepad is in use.</summary>
+    public bool GamepadPrompts => _world.Get<KeyInput>().UsesGamepad;
 
     /// <summary>Forgets a press on the close control without clicking: the window lost the pointer, nobody let go.</summary>
     public void CancelPress() => _pressedPointer = NoPointer;

@@ -48,6 +48,7 @@ internal sealed class AppNotifications
         }
         _quit = true;
         _world.Log.Info($"Window closing ({reason}): pausing and quitting");
+        _world.App.BeginClose();
         if (!IsAway)
         {
             IsAway = true;

@@ -11,6 +11,9 @@ internal interface IPointerSink
 {
     void Enqueue(PointerEvent pointerEvent);
 
-    /// <summary>A key the game hears (Escape: the pause menu).</summary>
+    /// <summary>A key the game hears (Escape: the pause menu), or news of the devices (a gamepad taken up or lost).</summary>
     void Enqueue(Key key);
+
+    /// <summary>A key itself, handed over while a page waits for a key to bind (<see cref="KeyBindings.ListeningFor"/>).</summary>
+    void Enqueue(KeyCode code);
 }

@@ -8,7 +8,8 @@ namespace Orebound.Host;
 /// Passes the devices' pointer events to the game's UI, unless something over the game (an advertisement) holds
 /// the pointers: then they all go there. When a hold begins, every pointer the UI has down is lifted where it was,
 /// so a stick being steered lets go instead of steering on under the overlay; the rest of that press, and any press
-/// made during the hold, never reaches the UI. Keys go to the game's key input, or to the hold while there is one.
+/// made during the hold, never reaches the UI. Keys go to the game's key input, or to the hold while there is one;
+/// news of the devices always reaches the game.
 /// </summary>
 internal sealed class PointerRouter : IPointerSink
 {
@@ -70,12 +71,24 @@ internal sealed class PointerRouter : IPointerSink
 
     public void Enqueue(Key key)
     {
-        if (Capture != null)
+        // News of the devices is no press: the game hears it under an advertisement too (it pauses when the
+        // gamepad goes, and the prompts follow the device in use).
+        if (Capture != null && key is not (Key.GamepadInUse or Key.KeysInUse or Key.GamepadLost))
         {
             Capture.Enqueue(key);
             return;
         }
         _keys.Enqueue(key);
+    }
+
+    public void Enqueue(KeyCode code)
+    {
+        if (Capture != null)
+        {
+            Capture.Enqueue(code);
+            return;
+        }
+        _keys.EnqueueCode(code);
     }
 
     private int IndexOf(int pointerId)

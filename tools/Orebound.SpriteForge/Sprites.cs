@@ -9,7 +9,7 @@ internal sealed record Sprite(string Name, int Size, Action<SKCanvas> Draw);
 /// <summary>
 /// The game's sprites: flat shapes with a dark outline and one highlight, so each reads at 32 pixels. Storage icons
 /// (stone, gold), one icon per upgrade level (the bag's two raises, labelled with the new limit; the pick's two, the boots' two), the maximum-level panel, and
-/// the badge of a full bag.
+/// the badge of a full bag, and the game's own icon (the window's, the packages').
 /// </summary>
 internal static class Sprites
 {
@@ -27,6 +27,7 @@ internal static class Sprites
         new("boots-2", 64, c => Boots(c, "#d03a8f", 2)),
         new("max-level", 128, MaxLevel),
         new("full", 64, Full),
+        new("icon", 256, Icon),
     ];
 
     private static void Stone(SKCanvas c)
@@ -117,5 +118,31 @@ internal static class Sprites
         c.DrawRoundRect(rect, badge);
         c.DrawRoundRect(rect, edge);
         Label(c, "MAX", 50, 51, 34, "#ffffff");
+    }
+
+    // The game's icon: a gold nugget under a pick on a dark rounded tile, so it reads on light and dark desktops
+    // alike and at 16 pixels still shows a yellow lump and a grey head.
+    private static void Icon(SKCanvas c)
+    {
+        using var tile = Fill("#2a2f3a");
+        using var rim = Stroke("#f5c518", 4);
+        var rect = new SKRoundRect(new SKRect(4, 4, 96, 96), 20);
+        c.DrawRoundRect(rect, tile);
+        c.DrawRoundRect(rect, rim);
+        Polygon(c, "#9a968f", Outline, 4, (10, 90), (18, 70), (40, 62), (62, 66), (90, 74), (90, 90));
+        Polygon(c, "#f5c518", Outline, 4, (26, 78), (36, 56), (54, 48), (72, 54), (80, 72), (64, 86), (38, 88));
+        Polygon(c, "#ffe680", "#ffe680", 1, (40, 62), (54, 54), (66, 58), (52, 66));
+        using var handle = Stroke("#8a5a2b", 8);
+        c.DrawLine(30, 58, 66, 18, handle);
+        using var path = new SKPath();
+        path.MoveTo(36, 14);
+        path.QuadTo(62, 0, 88, 26);
+        path.LineTo(82, 32);
+        path.QuadTo(60, 16, 42, 22);
+        path.Close();
+        using var metal = Fill("#c9ccd4");
+        using var edge = Stroke(Outline, 4);
+        c.DrawPath(path, metal);
+        c.DrawPath(path, edge);
     }
 }

@@ -69,6 +69,10 @@ public abstract class AutopilotLevel
         public void Enqueue(Orebound.Engine.Input.Key key)
         {
         }
+
+        public void Enqueue(Orebound.Engine.Input.KeyCode code)
+        {
+        }
     }
 }
 

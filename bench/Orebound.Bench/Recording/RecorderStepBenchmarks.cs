@@ -59,5 +59,9 @@ public class RecorderStepBenchmarks
         public void Enqueue(Orebound.Engine.Input.Key key)
         {
         }
+
+        public void Enqueue(Orebound.Engine.Input.KeyCode code)
+        {
+        }
     }
 }

@@ -160,7 +160,7 @@ internal static class RenderFrameBench
             }
             overlay.Refresh(world.Screen.Width, world.Screen.Height);
             pointers.SetCapture(overlay.IsShown ? overlay : null);
-            input.Poll(pointers, 1f / 60f, world.Screen.Width, world.Screen.Height);
+            input.Poll(world, i, pointers, 1f / 60f, world.Screen.Width, world.Screen.Height);
             fps.Update(1f / 60f);
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing();

@@ -86,7 +86,7 @@ internal sealed class RaylibAudio : IAudioBackend
         return _clips.Count - 1;
     }
 
-    public int Play(int clip, float volume, float pitch, bool loop)
+    public int Play(int clip, float volume, float pitch, float pan, bool loop)
     {
         if ((uint)clip >= (uint)_clips.Count)
         {
@@ -97,6 +97,7 @@ internal sealed class RaylibAudio : IAudioBackend
         var voice = c.Voices[slot];
         Raylib.SetSoundVolume(voice, volume);
         Raylib.SetSoundPitch(voice, pitch);
+        Raylib.SetSoundPan(voice, RaylibPan(pan));
         Raylib.PlaySound(voice);
         var ticket = _nextTicket++;
         if (_nextTicket >= 1 << 20)
@@ -181,6 +182,12 @@ internal sealed class RaylibAudio : IAudioBackend
         clip.Next = (oldest + 1) % VoicesPerClip;
         return oldest;
     }
+
+    /// <summary>
+    /// Raylib's pan runs from 1 (all left: its mixer gives the left channel the pan's share) through 0.5 (the middle)
+    /// to 0 (all right); the game's from -1 (left) to 1 (right). Measured through a sound server's monitor.
+    /// </summary>
+    public static float RaylibPan(float pan) => 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f;
 
     // A voice number: clip (10 bits), voice slot (2 bits), ticket (20 bits) that changes with every play.
     private static int Pack(int clip, int slot, int ticket) => (clip << 22) | (slot << 20) | ticket;

@@ -27,6 +27,7 @@ internal sealed class AdOverlayRenderer
     private static readonly Color RewardColor = new(120, 230, 130, 255);
     private static readonly Color NoticeBack = new(20, 16, 34, 230);
     private static readonly Color NoticeEdge = new(185, 155, 255, 255);
+    private static readonly Color PromptA = new(96, 200, 96, 255);
 
     private readonly UIFont _font;
 
@@ -81,7 +82,8 @@ internal sealed class AdOverlayRenderer
     private void DrawClose(AdOverlay overlay, in AdOverlayLayout layout)
     {
         var enabled = overlay.CloseEnabled;
-        var hovered = enabled && layout.HitsClose(Raylib.GetMousePosition());
+        // With the gamepad the close control is the focus: lit as under the mouse, with its button beside it.
+        var hovered = enabled && (overlay.GamepadPrompts || layout.HitsClose(Raylib.GetMousePosition()));
         var centre = layout.CloseCentre;
         var radius = layout.CloseRadius * (overlay.ClosePressed ? 0.92f : 1f);
         Raylib.DrawCircleV(centre, radius, enabled ? (hovered ? CloseHover : CloseOn) : CloseOff);
@@ -90,6 +92,16 @@ internal sealed class AdOverlayRenderer
         var cross = enabled ? CrossOn : CrossOff;
         Raylib.DrawLineEx(centre + new Vector2(-arm, -arm), centre + new Vector2(arm, arm), thickness, cross);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thickness, cross);
+        if (overlay.GamepadPrompts)
+        {
+            // The A button's prompt left of the control: a green disc with its letter.
+            var badge = centre - new Vector2(radius * 2.1f, 0f);
+            var r = radius * 0.62f;
+            Raylib.DrawCircleV(badge, r, enabled ? PromptA : CloseOff);
+            var size = r * 1.3f;
+            var width = _font.MeasureWidth("A", size);
+            _font.DrawLine("A", badge - new Vector2(width * 0.5f, size * 0.5f), size, CrossOn);
+        }
     }
 
     private static Rectangle ToRectangle(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -9,16 +9,18 @@ public sealed record CommandLine
     public const string Usage =
         "usage: orebound [--data-dir DIR] [--content DIR] [--scene N] [--headless] [--frames N] [--fixed-dt S] " +
         "[--seed N] [--width W] [--height H] [--show-fps] [--screenshot FILE] [--state-file FILE] [--no-ads] [--ad-pacing S] [--ad-seconds S] " +
-        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--record FILE] [--replay FILE] [--autopilot [LEVELS]] [--autopilot-bound S] " +
+        "[--ab-sample NAME] [--no-analytics] [--volume 0-100] [--watch] [--record FILE] [--replay FILE] [--autopilot [LEVELS]] [--autopilot-bound S] " +
         "[--check-content [DIR]] [--help]";
 
     /// <summary>"--help": the usage line, one line per option, and the exit codes.</summary>
     public const string HelpText =
         Usage + "\n" +
         "\n" +
-        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys) to walk. Escape opens the menu\n" +
-        "(resume, volume, fullscreen, frame rate, high contrast, save and quit); F3 shows the frame rate, F11 switches\n" +
-        "fullscreen, F12 saves a screenshot into the data folder's screenshots/; closing the window saves and quits.\n" +
+        "Plays Orebound in a window: drag anywhere (or hold WASD / the arrow keys, or push a gamepad's left stick) to\n" +
+        "walk. Escape (or Start) opens the menu (resume, volume, fullscreen, frame rate, high contrast, the Controls page\n" +
+        "to bind keys and set the interface size, save and quit); F3 shows the frame rate, F11 switches fullscreen, F12\n" +
+        "saves a screenshot into the data folder's screenshots/; closing the window saves and quits. The keys are the\n" +
+        "defaults until changed on the Controls page.\n" +
         "\n" +
         "  --data-dir DIR         keep the save, the settings and the log in DIR (default: the per-user data folder)\n" +
         "  --content DIR          load the scenes and assets from DIR (default: the nearest content/ folder)\n" +
@@ -37,6 +39,8 @@ public sealed record CommandLine
         "  --ab-sample NAME       put this player into the A/B sample NAME (repeatable; e.g. PlayerContrast)\n" +
         "  --no-analytics         write no analytics events (analytics.jsonl in the data folder)\n" +
         "  --volume 0-100         the loudness of this run, in percent of full\n" +
+        "  --watch                rebuild the level when its scene data changes (a save in an editor); faults show in a\n" +
+        "                         banner and the level runs on; saves wait for the close while the data differs\n" +
         "  --record FILE          write everything the run takes in (seed, content, frame times, pointers, focus) to FILE\n" +
         "  --replay FILE          play a recording again, exactly, and save as it did (headless with --headless); its game\n" +
         "                         goes to a new folder, or to an empty --data-dir; a damaged recording: exit 1\n" +
@@ -82,6 +86,9 @@ public sealed record CommandLine
 
     /// <summary>The master volume for this run, in percent.</summary>
     public int? Volume { get; init; }
+
+    /// <summary>"--watch": the content folder is watched and the level rebuilt when its data changes.</summary>
+    public bool Watch { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
 
@@ -133,6 +140,7 @@ public sealed record CommandLine
                     "--ab-sample" => result with { AbSamples = [.. result.AbSamples, SampleName(arg, Value())] },
                     "--no-analytics" => result with { NoAnalytics = true },
                     "--volume" => result with { Volume = Percent(arg, Value()) },
+                    "--watch" => result with { Watch = true },
                     "--record" => result with { Record = PathArguments.FileName(arg, Value()) },
                     "--replay" => result with { Replay = PathArguments.FileName(arg, Value()) },
                     "--autopilot" => result with
@@ -162,7 +170,10 @@ public sealed record CommandLine
         }
         error = RecordingOptions.Conflict(result)
             ?? DataFolderOutputs.Conflict(result)
-            ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null);
+            ?? (result.AutopilotBound != null && !result.Autopilot ? "--autopilot-bound goes with --autopilot" : null)
+            ?? (result.Watch && (result.Record != null || result.Replay != null)
+                ? "--watch goes with neither --record nor --replay: a recording does not hold the changes made to the scene data"
+                : null);
         return error == null ? result : null;
     }
 

@@ -18,6 +18,12 @@ public sealed class AppLifecycle
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
 
+    /// <summary>True from the moment the app is being closed (its window, the game's quit, a signal): the pause that follows is the close's.</summary>
+    public bool IsClosing { get; private set; }
+
+    /// <summary>The platform is closing the app: the pause and quit notifications that follow belong to the close.</summary>
+    public void BeginClose() => IsClosing = true;
+
     /// <summary>Why the game asked to end the run (its menu's quit), or null; the platform closes as if its window were closed.</summary>
     public string? QuitRequest { get; private set; }
 

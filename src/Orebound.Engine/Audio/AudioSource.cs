@@ -1,9 +1,13 @@
+using Orebound.Engine.Rendering;
+
 namespace Orebound.Engine.Audio;
 
 /// <summary>
 /// Plays a clip when told (bind <see cref="Play"/> and <see cref="Stop"/> to events), or whenever it is enabled.
 /// Each <see cref="Play"/> of a one-shot clip starts a new voice, so quick repeats overlap; a looping source plays
-/// one voice at a time and stops when it is disabled.
+/// one voice at a time and stops when it is disabled. A source in the world is heard from where it is when it starts
+/// (<see cref="SoundPlace"/>: panned toward its side of the main camera's view, quieter far off); one on the
+/// screen's UI, or with no camera about, in the middle.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -16,6 +20,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Each play's pitch varies by up to this share either way (0.08: ±8 %), so repeats do not drone.</summary>
     public float PitchJitter;
+
+    /// <summary>Each play's loudness varies by up to this share either way (0.15: ±15 %), so a minute of strikes does not tire the ear.</summary>
+    public float VolumeJitter;
 
     public bool Loop;
 
@@ -44,8 +51,25 @@ public sealed class AudioSource : Component
         {
             pitch *= 1f + audio.Random.Range(-PitchJitter, PitchJitter);
         }
-        _voice = audio.Play(Clip, Volume, pitch, Loop);
+        var volume = Volume;
+        if (VolumeJitter > 0f)
+        {
+            volume *= 1f + audio.Random.Range(-VolumeJitter, VolumeJitter);
+        }
+        var pan = 0f;
+        if (!IsOnScreen() && World.Get<RenderRegistry>().MainCamera is { } camera)
+        {
+            var eye = camera.Transform;
+            var listener = SoundPlace.Listener(eye.Position, eye.Forward);
+            var at = Transform.Position;
+            pan = SoundPlace.Pan(at, listener, eye.Right, eye.Forward);
+            volume *= SoundPlace.Loudness(at, listener);
+        }
+        _voice = audio.Play(Clip, volume, pitch, Loop, pan);
     }
+
+    // A sound of the screen's UI (a menu's click) has no place in the world.
+    private bool IsOnScreen() => UI.UITree.Holds(Transform);
 
     public void Stop()
     {

@@ -92,8 +92,8 @@ public sealed class AudioSystem : IWorldService<AudioSystem>, IWorldSystem, IDis
         ReportSilence();
     }
 
-    /// <summary>Starts <paramref name="clip"/>; returns its voice (none when nothing is heard).</summary>
-    public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false)
+    /// <summary>Starts <paramref name="clip"/>; returns its voice (none when nothing is heard). <paramref name="pan"/>: -1 left, 0 the middle, 1 right.</summary>
+    public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         PlayCount++;
@@ -106,7 +106,8 @@ public sealed class AudioSystem : IWorldService<AudioSystem>, IWorldSystem, IDis
         }
         var loudness = Math.Clamp(volume * clip.Volume, 0f, 1f);
         var safePitch = float.IsFinite(pitch) && pitch > 0.01f ? pitch : 1f;
-        var voice = new AudioVoice(_backend.Play(handle, loudness, safePitch, loop));
+        var safePan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        var voice = new AudioVoice(_backend.Play(handle, loudness, safePitch, safePan, loop));
         if (!voice.IsNone && IsAudible)
         {
             HeardCount++;

@@ -12,8 +12,8 @@ public interface IAudioBackend : IDisposable
     /// <summary>Loads a sound file; returns its number, or -1 with <paramref name="problem"/> saying why not.</summary>
     int LoadClip(string name, string? path, out string? problem);
 
-    /// <summary>Starts a clip; returns the voice, or 0 when it could not start.</summary>
-    int Play(int clip, float volume, float pitch, bool loop);
+    /// <summary>Starts a clip; returns the voice, or 0 when it could not start. <paramref name="pan"/>: -1 all left, 0 the middle, 1 all right.</summary>
+    int Play(int clip, float volume, float pitch, float pan, bool loop);
 
     void Stop(int voice);
 

@@ -17,7 +17,7 @@ public sealed class SilentAudio : IAudioBackend
         return _clips++;
     }
 
-    public int Play(int clip, float volume, float pitch, bool loop) => 0;
+    public int Play(int clip, float volume, float pitch, float pan, bool loop) => 0;
 
     public void Stop(int voice)
     {

@@ -25,6 +25,7 @@ public sealed class ContentLibrary
     private readonly List<FileSceneSource> _sceneList = new();
     private readonly Dictionary<string, FileSceneSource> _sceneFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<SharedAsset, string> _assetFiles = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SharedAsset> _kept = new(ReferenceEqualityComparer.Instance);
     private World? _installedIn;
 
     private ContentLibrary(string root, ContentScope scope)
@@ -58,6 +59,9 @@ public sealed class ContentLibrary
 
     public FileSceneSource? FindScene(string name) => _sceneFiles.GetValueOrDefault(name);
 
+    /// <summary>False for an asset of the world this library was read over (<see cref="ReadKeeping"/>), true for one made from its file.</summary>
+    public bool IsNew(SharedAsset asset) => !_kept.Contains(asset);
+
     /// <summary>Reads a content folder; throws <see cref="ContentException"/> with every fault when anything is wrong.</summary>
     public static ContentLibrary Load(string root, ContentTypes? types = null)
     {
@@ -87,7 +91,18 @@ public sealed class ContentLibrary
             }
         }
         clashes.ThrowIfAny();
-        // The layer table names the physics layers for the run, so code can ask for masks by name too.
+        NameLayers(world);
+        foreach (var asset in Assets)
+        {
+            world.Assets.Load(asset);
+        }
+        world.Scenes.SetSceneList(_sceneList);
+        _installedIn = world;
+    }
+
+    // The layer table names the physics layers for the run, so code can ask for masks by name too.
+    private void NameLayers(World world)
+    {
         var physicsLayers = new Physics.PhysicsLayers { Name = "Layers" };
         for (var layer = 0; layer < LayerNames.Count; layer++)
         {
@@ -97,16 +112,44 @@ public sealed class ContentLibrary
             }
         }
         world.Get<Physics.PhysicsWorld>().Layers = physicsLayers;
+    }
+
+    /// <summary>
+    /// Reads a content folder again for a world that runs on it (a live reload): the shared assets the world holds
+    /// already (<paramref name="keptAssets"/>, by name) are the ones the new templates and scenes refer to, since they
+    /// hold the run's state; only assets new to the folder are made from their files. Check the folder first
+    /// (<see cref="ContentCheck"/>): a kept asset's file is not read here. Throws <see cref="ContentException"/>.
+    /// </summary>
+    public static ContentLibrary ReadKeeping(string root, ContentTypes types, IReadOnlyDictionary<string, SharedAsset> keptAssets)
+    {
+        ArgumentNullException.ThrowIfNull(keptAssets);
+        var errors = new ContentErrors();
+        var library = Read(root, types, errors, keptAssets);
+        errors.ThrowIfAny();
+        return library;
+    }
+
+    /// <summary>
+    /// Hands a library read with <see cref="ReadKeeping"/> to the world it was read for: the assets new to the folder
+    /// are loaded (enabled now), the layer names and the scene list become the world's. The kept assets stay as they are.
+    /// </summary>
+    public void InstallKeeping(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         foreach (var asset in Assets)
         {
-            world.Assets.Load(asset);
+            if (!_kept.Contains(asset) && world.Assets.Find(asset.Name) == null)
+            {
+                world.Assets.Load(asset);
+            }
         }
+        NameLayers(world);
         world.Scenes.SetSceneList(_sceneList);
         _installedIn = world;
     }
 
     /// <summary>Reads as much of the folder as it can, reporting every fault into <paramref name="errors"/>.</summary>
-    internal static ContentLibrary Read(string root, ContentTypes types, ContentErrors errors)
+    internal static ContentLibrary Read(string root, ContentTypes types, ContentErrors errors, IReadOnlyDictionary<string, SharedAsset>? keptAssets = null)
     {
         root = Path.GetFullPath(root);
         if (!Directory.Exists(root))
@@ -170,6 +213,11 @@ public sealed class ContentLibrary
                     {
                         scope.Templates.MarkBroken(name);
                     }
+                    break;
+                case "asset" when keptAssets?.GetValueOrDefault(name) is { } kept:
+                    scope.Assets.TryAdd(kept);
+                    library._assetFiles.Add(kept, relative);
+                    library._kept.Add(kept);
                     break;
                 case "asset":
                     if (ParseFile(full, relative, errors) is { } assetToken

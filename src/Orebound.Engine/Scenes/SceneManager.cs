@@ -33,6 +33,9 @@ public sealed class SceneManager
 
     public bool IsCreatingScene => _creating > 0;
 
+    /// <summary>True while a scene load is under way (preparing, or waiting to be let in).</summary>
+    public bool IsLoading => _loads.Count > 0;
+
     public void SetSceneList(IEnumerable<ISceneSource> scenes)
     {
         _list.Clear();
@@ -75,6 +78,25 @@ public sealed class SceneManager
         var source = SourceAt(buildIndex);
         var prepared = source.Prepare();
         return Replace(buildIndex, source, prepared, startedAt);
+    }
+
+    /// <summary>
+    /// Builds the active scene again from <paramref name="source"/> (its data changed) and puts it in place of the
+    /// running one, as a load does: the old objects are destroyed, the new ones created. The scene list's entry at
+    /// <paramref name="buildIndex"/> becomes <paramref name="source"/>. Throws, leaving the running scene as it is,
+    /// when the scene cannot be built or a load is under way.
+    /// </summary>
+    public Scene Rebuild(int buildIndex, ISceneSource source, object? prepared)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (IsLoading)
+        {
+            throw new InvalidOperationException("A scene load is under way; rebuild once it is done.");
+        }
+        SourceAt(buildIndex);
+        var scene = Replace(buildIndex, source, prepared, System.Diagnostics.Stopwatch.GetTimestamp());
+        _list[buildIndex] = source;
+        return scene;
     }
 
     /// <summary>Starts loading a scene in the background in place of the current one.</summary>

@@ -32,6 +32,15 @@ public sealed class Canvas : Component, IListedComponent
 
     public float ConstantScaleFactor = 1f;
 
+    /// <summary>Screen overlay: grows with the player's interface size (<see cref="InterfaceScale"/>), the HUD and the menus.</summary>
+    public bool InterfaceScaled;
+
+    /// <summary>
+    /// Screen overlay, with <see cref="InterfaceScaled"/>: the fewest canvas units across and up its layout needs. Whatever
+    /// the interface size, one unit never takes so many pixels that fewer than these fit the window; zero: no such bound.
+    /// </summary>
+    public Vector2 MinimumArea;
+
     /// <summary>World space: drawn facing the camera from wherever it is seen (labels over sites and stations).</summary>
     public bool FaceCamera = true;
 
@@ -58,6 +67,30 @@ public sealed class Canvas : Component, IListedComponent
 
     /// <summary>Screen pixels per canvas unit (1 on a world-space canvas, whose object's scale sizes it instead).</summary>
     public float ScaleFactor
+    {
+        get
+        {
+            if (!IsScreenOverlay)
+            {
+                return 1f;
+            }
+            var design = DesignScaleFactor;
+            if (!InterfaceScaled)
+            {
+                return design;
+            }
+            var scaled = design * World.Get<InterfaceScale>().Factor;
+            if (MinimumArea.X > 0f && MinimumArea.Y > 0f && World.Screen.Width > 0 && World.Screen.Height > 0)
+            {
+                // Larger only as far as the layout still fits (smaller than its design, even, in a window too small for it).
+                scaled = MathF.Min(scaled, MathF.Min(World.Screen.Width / MinimumArea.X, World.Screen.Height / MinimumArea.Y));
+            }
+            return scaled;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit as the layout was designed, before the player's interface size.</summary>
+    public float DesignScaleFactor
     {
         get
         {

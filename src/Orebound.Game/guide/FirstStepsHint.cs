@@ -1,4 +1,5 @@
 using Game.ItemSystem;
+using Game.MenuSystem;
 using Game.MineableSystem;
 using Orebound.Engine;
 using Orebound.Engine.UI;
@@ -40,6 +41,7 @@ public sealed class FirstStepsHint : Component
 
     private float _shownFor;
     private bool _goalMet;
+    private int _promptVersion;
 
     /// <summary>Steps done so far; <see cref="Steps"/>' count once the hint is over.</summary>
     public int Done { get; private set; }
@@ -65,6 +67,10 @@ public sealed class FirstStepsHint : Component
         if (Current is not { } step)
         {
             return;
+        }
+        if (PromptText.Version(World) != _promptVersion)
+        {
+            Show(); // the player took up the gamepad, or bound other keys
         }
         _shownFor += Time.DeltaTime;
         if (step.Goal == HintGoal.Read && _shownFor >= step.Seconds)
@@ -127,9 +133,10 @@ public sealed class FirstStepsHint : Component
         Panel?.SetActive(!IsOver);
         // Nothing is left to time once the hint is over.
         Enabled = !IsOver;
+        _promptVersion = PromptText.Version(World);
         if (Label != null && Current is { } step)
         {
-            Label.Value = step.Text;
+            Label.Value = PromptText.For(World, step.Text, step.GamepadText);
         }
     }
 }

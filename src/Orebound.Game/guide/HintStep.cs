@@ -20,7 +20,11 @@ public enum HintGoal
 [Serializable]
 public sealed class HintStep
 {
+    /// <summary>The line for the keys and the mouse; "{WalkUp}" and the like name the keys the player bound.</summary>
     public string Text = "";
+
+    /// <summary>The line while the gamepad is in use; empty: <see cref="Text"/> then too.</summary>
+    public string GamepadText = "";
 
     public HintGoal Goal;
 

@@ -1,5 +1,6 @@
 using Orebound.Engine;
 using Orebound.Engine.Audio;
+using Orebound.Engine.Content.Live;
 using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
@@ -10,7 +11,8 @@ namespace Game.MenuSystem;
 /// The pause menu. Escape (or the pause button on the screen) opens it over the game: game time stands still, every
 /// finger or key steering the miner lets go, and the panel's backdrop takes every press until it closes. It offers
 /// resume, the master volume, fullscreen, the frame-rate readout, high contrast (the miner's high-contrast model) and
-/// quit, which saves and ends the game as closing the window does. Escape again resumes. The settings are the
+/// quit, which saves and ends the game as closing the window does. Escape again resumes. A gamepad that goes away
+/// opens it too. The settings are the
 /// player's: the volume and the display settings are kept in the prefs, high contrast too (<see cref="HighContrast"/>).
 /// What it does is game state driven by the key and pointer events the platform hands the game, so a recorded run
 /// replays it.
@@ -30,6 +32,13 @@ public sealed class PauseMenu : Component
     public Toggle? FrameRate;
     public Toggle? Contrast;
 
+    /// <summary>The card holding the controls; it is made shorter by the live reload's row where that row is hidden.</summary>
+    public RectTransform? Card;
+
+    /// <summary>The live reload's row and switch: shown only where the run offers it (a build run from the repository).</summary>
+    public SceneObject? LiveReloadRow;
+    public Toggle? LiveReloadSwitch;
+
     /// <summary>The miner's models: high contrast switches them at once.</summary>
     public ABTest? Models;
 
@@ -46,7 +55,21 @@ public sealed class PauseMenu : Component
     {
         _onKey = OnKey;
         Panel?.SetActive(false);
+        if (LiveReloadRow != null && !IsLiveReloadOffered)
+        {
+            LiveReloadRow.SetActive(false);
+            if (Card != null)
+            {
+                Card.SizeDelta -= new System.Numerics.Vector2(0f, LiveReloadRowSpace);
+            }
+        }
     }
+
+    /// <summary>What the live reload's row takes of the card's height, the gap above it included.</summary>
+    public const float LiveReloadRowSpace = 72f;
+
+    // Only a run the program set up for it (a build run from the repository) has a live reload to offer.
+    private bool IsLiveReloadOffered => World.Has<LiveReload>() && World.Get<LiveReload>().IsOffered;
 
     protected override void OnEnable() => World.Get<KeyInput>().AddListener(_onKey!);
 
@@ -142,6 +165,17 @@ public sealed class PauseMenu : Component
         World.Log.Info(on ? "Pause menu: frame rate shown" : "Pause menu: frame rate hidden");
     }
 
+    /// <summary>Watches the content folder and rebuilds the level when its data changes (the designers' switch).</summary>
+    public void SetLiveReload(bool on)
+    {
+        if (!IsLiveReloadOffered || World.Get<LiveReload>() is not { Root: not null } live)
+        {
+            return;
+        }
+        live.Watch(on);
+        World.Log.Info(on ? "Pause menu: live reload on" : "Pause menu: live reload off");
+    }
+
     public void SetHighContrast(bool on)
     {
         HighContrast.Store(World, on);
@@ -166,6 +200,12 @@ public sealed class PauseMenu : Component
         {
             Toggle();
         }
+        else if (key == Key.GamepadLost && !IsOpen)
+        {
+            // The player's hands just lost their controls: the game waits for them.
+            World.Log.Info("Pause menu: the gamepad went away");
+            Open();
+        }
     }
 
     // The controls show the settings as they are now, however they were changed (F3, a command-line volume).
@@ -178,6 +218,7 @@ public sealed class PauseMenu : Component
         Fullscreen?.SetIsOnWithoutNotify(display.Fullscreen);
         FrameRate?.SetIsOnWithoutNotify(display.ShowFrameRate);
         Contrast?.SetIsOnWithoutNotify(HighContrast.Read(World) ?? Models?.IsContrastShown ?? false);
+        LiveReloadSwitch?.SetIsOnWithoutNotify(IsLiveReloadOffered && World.Get<LiveReload>().IsWatching);
     }
 
     private void ShowVolume(float volume)

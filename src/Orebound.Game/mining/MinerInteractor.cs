@@ -55,6 +55,9 @@ public sealed class MinerInteractor : Component
     /// <summary>Invoked after every strike that had a target.</summary>
     public SceneEvent InteractEvent = new();
 
+    /// <summary>Moved to the block struck just before <see cref="InteractEvent"/>, so the strike's sound is heard where the pick lands.</summary>
+    public Transform? StrikePoint;
+
     private Routine? _search;
     private Routine? _turning;
 
@@ -173,7 +176,8 @@ public sealed class MinerInteractor : Component
         {
             return;
         }
-        var hits = Physics.OverlapSphereNonAlloc(closesCollider!.Transform.Position, Config.SplashOverlapRadius, splashColliders, OverlapMask);
+        var target = closesCollider!.Transform.Position;
+        var hits = Physics.OverlapSphereNonAlloc(target, Config.SplashOverlapRadius, splashColliders, OverlapMask);
         var damage = Config.HitDamage;
         for (var i = 0; i < hits; i++)
         {
@@ -181,6 +185,10 @@ public sealed class MinerInteractor : Component
             {
                 entity.Action(damage, true);
             }
+        }
+        if (StrikePoint != null)
+        {
+            StrikePoint.Position = target;
         }
         InteractEvent.Invoke();
     }

@@ -57,6 +57,10 @@ public sealed class SaveManager : Component
     // The first scene this manager sees activated is the one it was made in, not a level change.
     private bool _ownSceneSeen;
 
+    // A save held back because the scene data was changed while the game runs: the close writes it.
+    private bool _heldBack;
+    private bool _heldBackSaid;
+
     private static void ResetRunState()
     {
         Instanse = null;
@@ -450,8 +454,13 @@ public sealed class SaveManager : Component
         if (isGameRunning && !isGameStart)
         {
             Log("############# SAVE SYSTEM: APP PAUSED. GAME RUNNING");
+            if (!World.App.IsClosing && HoldBack("the app paused"))
+            {
+                return;
+            }
             SaveSceneIndex();
             SerializeData();
+            _heldBack = false;
             return;
         }
         Log("############# SAVE SYSTEM: APP PAUSED. GAME NOT STARTED");
@@ -465,10 +474,36 @@ public sealed class SaveManager : Component
     // The last write is on disk before the app ends.
     protected override void OnApplicationQuit()
     {
-        if (Instanse == this)
+        if (Instanse != this)
         {
-            _writer?.Finish();
+            return;
         }
+        // Closed while away (the close sent no pause of its own): the save held back is the player's to keep.
+        if (_heldBack && isGameRunning && !isGameStart)
+        {
+            Log("SAVE SYSTEM: the game closes: saving what was held back");
+            SaveSceneIndex();
+            SerializeData();
+            _heldBack = false;
+        }
+        _writer?.Finish();
+    }
+
+    // While the scene data differs from what the game started with (a level reloaded live after an edit), the game's
+    // own saves would write a designer's experiment into the player's progress: only the close saves then.
+    private bool HoldBack(string why)
+    {
+        if (!World.Has<Orebound.Engine.Content.Live.LiveReload>() || !World.Get<Orebound.Engine.Content.Live.LiveReload>().IsEdited)
+        {
+            return false;
+        }
+        _heldBack = true;
+        if (!_heldBackSaid)
+        {
+            _heldBackSaid = true;
+            World.Log.Info($"SAVE SYSTEM: not saving ({why}): the scene data was changed while the game runs; the game saves when it closes");
+        }
+        return true;
     }
 
     /// <summary>
@@ -495,7 +530,7 @@ public sealed class SaveManager : Component
     {
         _clock.Saved(World.Time.UnscaledTime);
         var snapshot = TakeSnapshot();
-        if (snapshot.SameAs(_lastSaved) || !MayWrite())
+        if (snapshot.SameAs(_lastSaved) || HoldBack(why) || !MayWrite())
         {
             return;
         }

@@ -6,11 +6,13 @@ using Orebound.Engine.UI;
 namespace Orebound.Host.Recording;
 
 /// <summary>Turns frame chunks into frames, carrying the screen and the window's state from frame to frame.</summary>
-internal sealed class FrameDecoder(string path)
+internal sealed class FrameDecoder(string path, ushort version = RecordingFormat.Version)
 {
     /// <summary>The fewest and most pixels a side of the screen has in a recording.</summary>
     public const int LeastScreenSide = 1;
     public const int MostScreenSide = 65535;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly List<RecordedFrame> _frames = new();
     private readonly List<RecordedInput> _events = new();
@@ -126,14 +128,26 @@ internal sealed class FrameDecoder(string path)
                 var key = read.Byte($"{field}: key");
                 if (!Enum.IsDefined((Key)key))
                 {
-                    throw read.Fault($"{field}: key {key}: expected one of the game's keys (0: Escape)", -1);
+                    throw read.Fault($"{field}: key {key}: expected one of the game's keys (0 to {KeyCount - 1}: Escape, the menu's keys, the gamepad's news)", -1);
                 }
                 _events.Add(RecordedInput.Of((Key)key));
                 continue;
             }
+            if (kind == RecordingFormat.KeyCodeEvent && version >= RecordingFormat.KeyCodeVersion)
+            {
+                var code = read.Count($"{field}: key code", ushort.MaxValue);
+                if (code == 0 || !Enum.IsDefined((KeyCode)code))
+                {
+                    throw read.Fault($"{field}: key code {code}: expected a key of the keyboard");
+                }
+                _events.Add(RecordedInput.Of((KeyCode)code));
+                continue;
+            }
             if (kind > (byte)PointerEventKind.Up)
             {
-                throw read.Fault($"{field}: kind {kind}: expected 0 (down), 1 (drag), 2 (up) or 3 (a key)", -1);
+                throw read.Fault(version >= RecordingFormat.KeyCodeVersion
+                    ? $"{field}: kind {kind}: expected 0 (down), 1 (drag), 2 (up), 3 (a key) or 4 (a key to bind)"
+                    : $"{field}: kind {kind}: expected 0 (down), 1 (drag), 2 (up) or 3 (a key)", -1);
             }
             var zigzag = (uint)read.Varint($"{field}: pointer id");
             var id = (int)(zigzag >> 1) ^ -(int)(zigzag & 1);

@@ -15,7 +15,8 @@ namespace Orebound.Host.Recording;
 /// 0x01 FrameTime  the frame's time step (float32), when it differs from the frame before
 /// 0x02 Screen     the screen's width and height (varints), when they changed
 /// 0x04 Window     the window's state (a byte: 1 focused, 2 minimised), when it changed
-/// 0x08 Pointers   a count (varint), then each event: kind (byte: 0 down, 1 drag, 2 up), pointer id (zigzag varint), x, y (float32)
+/// 0x08 Pointers   a count (varint), then each event: kind (byte: 0 down, 1 drag, 2 up), pointer id (zigzag varint), x, y (float32);
+///                 or kind 3 and the key (byte); or kind 4 and a key to bind (varint)
 /// 0x10 Jobs       a count (varint), then each background job seen done in this frame: its number (varint), its name (string)
 /// </code>
 /// </summary>
@@ -23,13 +24,23 @@ internal static class RecordingFormat
 {
     public static ReadOnlySpan<byte> Magic => "OBRECORD"u8;
 
-    /// <summary>2: a frame's events may hold keys (kind 3, then the key). Version 1 recordings, which hold none, still replay.</summary>
-    public const ushort Version = 2;
+    /// <summary>
+    /// 2: a frame's events may hold keys (kind 3, then the key). 3: and keys handed over for binding (kind 4, then the
+    /// key's number as a varint); the gamepad's stick and buttons are pointer events and keys already. Version 1 and 2
+    /// recordings still replay.
+    /// </summary>
+    public const ushort Version = 3;
+
+    /// <summary>The first version whose frames may hold keys to bind.</summary>
+    public const ushort KeyCodeVersion = 3;
 
     public const ushort OldestVersion = 1;
 
     /// <summary>The kind byte of a key among a frame's events (pointer events are 0 to 2).</summary>
     public const byte KeyEvent = 3;
+
+    /// <summary>The kind byte of a key handed over for binding (a page waits for one).</summary>
+    public const byte KeyCodeEvent = 4;
 
     /// <summary>Bytes before the first chunk: the magic and the version.</summary>
     public const int PreambleLength = 10;

@@ -43,7 +43,7 @@ internal static class RecordingReader
             throw RecordingException.At(path, 8, $"format version {version}: this program replays version {RecordingFormat.OldestVersion} to {RecordingFormat.Version} recordings");
         }
 
-        var frames = new FrameDecoder(path);
+        var frames = new FrameDecoder(path, version);
         RunSetup? setup = null;
         var setupOffset = 0;
         string? endReason = null;

@@ -18,4 +18,10 @@ internal sealed class RecordingSink(RunRecorder recorder, IPointerSink inner) : 
         recorder.Key(key);
         inner.Enqueue(key);
     }
+
+    public void Enqueue(KeyCode code)
+    {
+        recorder.KeyCode(code);
+        inner.Enqueue(code);
+    }
 }

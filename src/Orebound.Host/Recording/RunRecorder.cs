@@ -117,6 +117,15 @@ internal sealed class RunRecorder : IDisposable
         }
     }
 
+    /// <summary>A key the platform handed over for binding, in its place among the events.</summary>
+    public void KeyCode(KeyCode code)
+    {
+        if (_world != null && !_ended)
+        {
+            _events.Add(RecordedInput.Of(code));
+        }
+    }
+
     public void Screen(int width, int height)
     {
         if (width != _width || height != _height)
@@ -272,6 +281,12 @@ internal sealed class RunRecorder : IDisposable
         _chunk.Varint(_events.Count);
         foreach (var input in _events)
         {
+            if (input.Code != Engine.Input.KeyCode.None)
+            {
+                _chunk.Byte(RecordingFormat.KeyCodeEvent);
+                _chunk.Varint((int)input.Code);
+                continue;
+            }
             if (input.IsKey)
             {
                 _chunk.Byte(RecordingFormat.KeyEvent);

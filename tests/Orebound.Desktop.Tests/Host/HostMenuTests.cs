@@ -1,6 +1,7 @@
 using Game.MenuSystem;
 using Orebound.Desktop.Tests.Window;
 using Orebound.Engine;
+using Orebound.Engine.Content;
 using Orebound.Engine.Input;
 using Orebound.Engine.UI;
 using Xunit;
@@ -63,5 +64,49 @@ public class HostMenuTests
         var closing = log.IndexOf("Window closing (quit from the menu): pausing and quitting");
         Assert.True(closing >= 0 && log.LastIndexOf("############# SAVE SYSTEM: PROCESSING SAVING") > closing, string.Join("\n", log));
         Assert.True(run.World.App.HasQuit);
+    }
+
+    private static void OfferLiveReload(World world)
+    {
+        var live = world.Get<Orebound.Engine.Content.Live.LiveReload>();
+        live.IsOffered = true;
+        live.Follow(Fixtures.YardContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+    }
+
+    [Fact]
+    public void Where_live_reload_is_offered_the_menu_shows_its_switch_and_a_tap_starts_and_stops_the_watch()
+    {
+        using var run = new HeadlessRun(beforeStart: OfferLiveReload);
+        run.Frames(5);
+        run.Pointers.Press(run.Host.FramesRun, Key.Escape);
+        run.Frames(1);
+        var menu = Menu(run);
+        Assert.True(menu.LiveReloadRow!.ActiveInHierarchy);
+        Assert.Equal(772f, menu.Card!.SizeDelta.Y);
+        var live = run.World.Get<Orebound.Engine.Content.Live.LiveReload>();
+
+        var at = menu.LiveReloadSwitch!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        run.Pointers.Tap(run.Host.FramesRun, at);
+        run.Frames(4);
+        Assert.True(live.IsWatching);
+        Assert.Contains("Pause menu: live reload on", run.Test.Log);
+
+        run.Pointers.Tap(run.Host.FramesRun, at);
+        run.Frames(4);
+        Assert.False(live.IsWatching);
+    }
+
+    [Fact]
+    public void Where_live_reload_is_not_offered_the_menu_hides_its_row_and_the_card_closes_over_it()
+    {
+        using var run = new HeadlessRun();
+        run.Frames(5);
+        run.Pointers.Press(run.Host.FramesRun, Key.Escape);
+        run.Frames(1);
+        var menu = Menu(run);
+
+        Assert.False(menu.LiveReloadRow!.ActiveSelf);
+        Assert.Equal(772f - PauseMenu.LiveReloadRowSpace, menu.Card!.SizeDelta.Y);
+        Assert.False(run.World.Has<Orebound.Engine.Content.Live.LiveReload>());
     }
 }

@@ -1,5 +1,7 @@
 using System.Text;
 using Orebound.Desktop.Tests.Window;
+using Orebound.Engine.Input;
+using Orebound.Host.Recording;
 using Xunit;
 using Orebound.Desktop.Tests.Startup;
 
@@ -34,7 +36,7 @@ public sealed class DamagedRecordingTests : IDisposable
     {
         { "text", "offset 0: not an Orebound recording: expected it to start with \"OBRECORD\"" },
         { "empty", "offset 0: not an Orebound recording" },
-        { "newer version", "offset 8: format version 9: this program replays version 1 to 2 recordings" },
+        { "newer version", "offset 8: format version 9: this program replays version 1 to 3 recordings" },
         { "a flipped bit", "its checksum does not match" },
         { "cut in a chunk", "only 3 bytes follow: the recording is cut short or damaged" },
         { "no end", "no end chunk: the recording was cut off after 120 frames (the run did not end cleanly)" },
@@ -42,6 +44,9 @@ public sealed class DamagedRecordingTests : IDisposable
         { "a wrong frame", "frame 0: flags 0x85: expected only the bits 0x1f" },
         { "a chunk missing", "frames chunk: starts at frame 0, expected frame 120: a chunk is missing or repeated" },
         { "a reason of two lines", "end chunk: why the run ended: expected one line of plain text (no control characters)" },
+        { "a key to bind that is no key", "frame 0, input event 0: key code 999: expected a key of the keyboard" },
+        { "a key to bind in a version 2 recording", "frame 0, input event 0: kind 4: expected 0 (down), 1 (drag), 2 (up) or 3 (a key)" },
+        { "a key that is none of the game's", "frame 0, input event 0: key 77: expected one of the game's keys (0 to 9: Escape, the menu's keys, the gamepad's news)" },
         // Setups with a right checksum that the recorder could never have written.
         { "a negative scene", "offset 19: setup: field 'scene': expected a whole number of at least 0" },
         { "an empty content folder", "offset 19: setup: field 'content': expected the full path of a folder, or null" },
@@ -96,6 +101,9 @@ public sealed class DamagedRecordingTests : IDisposable
             }),
             "a chunk missing" => [.. good.AsSpan(0, end.Offset), .. good.AsSpan(chunks.First(c => c.Kind == 'F').Offset)],
             "a reason of two lines" => [.. good.AsSpan(0, end.Offset), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(120), .. RecordingBytes.Varint(41), .. "window closed\n[Error] SAVE SYSTEM: forged"u8])],
+            "a key to bind that is no key" => OneFrame(good, [RecordingFormat.KeyCodeEvent, .. RecordingBytes.Varint(999)]),
+            "a key to bind in a version 2 recording" => [.. good.AsSpan(0, 8), 2, 0, .. OneFrame(good, [RecordingFormat.KeyCodeEvent, .. RecordingBytes.Varint((int)KeyCode.I)]).AsSpan(10)],
+            "a key that is none of the game's" => OneFrame(good, [RecordingFormat.KeyEvent, 77]),
             "a negative scene" => SetupEdited(good, "\"scene\":0", "\"scene\":-1"),
             "an empty content folder" => SetupEdited(good, "\"content\":\"[^\"]*\"", "\"content\":\"\""),
             "a relative content folder" => SetupEdited(good, "\"content\":\"[^\"]*\"", "\"content\":\"tests/fixtures/yard\""),
@@ -116,6 +124,22 @@ public sealed class DamagedRecordingTests : IDisposable
             "a sample of spaces" => SetupEdited(good, "\"samples\":\\[\\]", "\"samples\":[\" \"]"),
             _ => throw new ArgumentException(damage),
         };
+    }
+
+    /// <summary>The recording's setup, then one frame holding one input event of <paramref name="input"/>'s bytes, then its end.</summary>
+    private static byte[] OneFrame(byte[] good, byte[] input)
+    {
+        var firstFrames = RecordingBytes.Chunks(good).First(c => c.Kind == 'F').Offset;
+        byte[] frame =
+        [
+            .. RecordingBytes.Varint(0),
+            RecordingFormat.FrameTime | RecordingFormat.Window | RecordingFormat.Pointers,
+            .. BitConverter.GetBytes(1f / 60f),
+            RecordingFormat.Focused,
+            .. RecordingBytes.Varint(1),
+            .. input,
+        ];
+        return [.. good.AsSpan(0, firstFrames), .. RecordingBytes.Chunk('F', frame), .. RecordingBytes.Chunk('E', [.. RecordingBytes.Varint(1), .. RecordingBytes.Varint(13), .. "window closed"u8])];
     }
 
     private static byte[] FlipBit(byte[] bytes, int at)

@@ -32,6 +32,10 @@ public sealed class RecorderTests : IDisposable
         public void Enqueue(Orebound.Engine.Input.Key key)
         {
         }
+
+        public void Enqueue(Orebound.Engine.Input.KeyCode code)
+        {
+        }
     }
 
     /// <summary>A frame as a platform would give it: its step, the screen, the window's state, its pointer events.</summary>

@@ -59,7 +59,17 @@ public sealed class RecordingFuzzTests : IDisposable
         Record("--data-dir", _player, "--headless", "--frames", "30", "--seed", "1");
         var level = Path.Combine(_run.Root, "level.obrec");
         Record("--data-dir", _player, "--headless", "--frames", "90", "--autopilot", "--seed", "2", "--record", level);
-        _seeds = new[] { File.ReadAllBytes(yard), File.ReadAllBytes(level) };
+        // And the quarry played with the gamepad, a key bound on the Controls page on the way (keys to bind, the
+        // gamepad's finger, the menu's keys and its news among the events).
+        var gamepad = Path.Combine(_run.Root, "gamepad.obrec");
+        var pad = new Orebound.Host.Gamepad.ScriptedGamepad();
+        using (var run = YardRun.Record(gamepad, Fixtures.Quarry, seed: 3, gamepad: pad))
+        {
+            ReplayTests.GamepadSession(pad, run.Pointers, 5);
+            run.Frames(520);
+            run.Close();
+        }
+        _seeds = new[] { File.ReadAllBytes(yard), File.ReadAllBytes(level), File.ReadAllBytes(gamepad) };
     }
 
     public void Dispose() => _run.Dispose();

@@ -133,7 +133,7 @@ public sealed class RecordingPathTests : IDisposable
         var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", PathOf("replay"));
 
         Assert.Equal(1, code);
-        Assert.Equal($"orebound: cannot replay {file}, offset 19: setup: field 'scene': 99: expected a scene of the content's list (0 to 4)", OneLine(error));
+        Assert.Equal($"orebound: cannot replay {file}, offset 19: setup: field 'scene': 99: expected a scene of the content's list (0 to 5)", OneLine(error));
         Assert.False(File.Exists(Path.Combine(PathOf("replay"), "save.data")), "the replay never ran");
     }
 

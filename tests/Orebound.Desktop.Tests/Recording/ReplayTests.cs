@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Orebound.Host.Gamepad;
 using Orebound.Host.Platforms.Headless;
 using Orebound.Host.Recording;
 using Orebound.Desktop.Tests.Window;
@@ -70,6 +71,52 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"orebound: replayed all 900 frames of {file}; the recorded run ended: window closed", output, StringComparison.Ordinal);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(replayed, "save.data")));
         Assert.Equal(state, File.ReadAllText(PathOf("replayed.json")));
+    }
+
+    /// <summary>
+    /// The gamepad plugged in, Start, down to "Controls", A on walking up's key and the keyboard's I handed over for it,
+    /// B and Start back to the game, then the stick pushed north-east while the miner mines, and the gamepad pulled out.
+    /// </summary>
+    internal static void GamepadSession(ScriptedGamepad pad, ScriptedPointers pointers, int from)
+    {
+        pad.Connect(from).Press(from + 2, Orebound.Host.Gamepad.GamepadButtons.Start);
+        for (var i = 0; i < 5; i++)
+        {
+            pad.Press(from + 4 + i, Orebound.Host.Gamepad.GamepadButtons.DPadDown);
+        }
+        pad.Press(from + 10, Orebound.Host.Gamepad.GamepadButtons.A).Press(from + 12, Orebound.Host.Gamepad.GamepadButtons.A);
+        pointers.PressCode(from + 14, Orebound.Engine.Input.KeyCode.I);
+        pad.Press(from + 16, Orebound.Host.Gamepad.GamepadButtons.B).Press(from + 18, Orebound.Host.Gamepad.GamepadButtons.Start)
+            .Stick(from + 20, new Vector2(0.1f, 0.9f)).Stick(from + 300, new Vector2(0.8f, 0.4f)).Stick(from + 420, new Vector2(0.1f, 0.05f))
+            .Disconnect(from + 500);
+    }
+
+    [Fact]
+    public void A_recorded_session_with_the_gamepad_and_a_key_bound_replays_to_the_same_save_state_and_keys()
+    {
+        var file = PathOf("gamepad.obrec");
+        byte[] save;
+        string state;
+        var pad = new ScriptedGamepad();
+        using (var run = YardRun.Record(file, Fixtures.Quarry, seed: 13, gamepad: pad))
+        {
+            GamepadSession(pad, run.Pointers, 10);
+            run.Frames(600);
+            run.Close();
+            Assert.Contains("Controls: Walk up on I", run.Test.Log);
+            Assert.Contains("Pause menu: the gamepad went away", run.Test.Log);
+            save = run.SaveFile;
+            state = run.StateReport;
+        }
+
+        var replayed = PathOf("replayed");
+        var (code, _, error) = ProgramRun.Run("--replay", file, "--headless", "--data-dir", replayed, "--state-file", PathOf("replayed.json"));
+
+        Assert.True(code == 0, error);
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(replayed, "save.data")));
+        Assert.Equal(state, File.ReadAllText(PathOf("replayed.json")));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(replayed, "prefs.json")));
+        Assert.Equal((int)Orebound.Engine.Input.KeyCode.I, prefs.RootElement.GetProperty("KeyWalkUp").GetInt32());
     }
 
     [Fact]

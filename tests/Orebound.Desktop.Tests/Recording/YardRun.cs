@@ -1,6 +1,7 @@
 using Game;
 using Kelvane;
 using Orebound.Host;
+using Orebound.Host.Gamepad;
 using Orebound.Host.Platforms.Headless;
 using Orebound.Host.Platforms.Replay;
 using Orebound.Host.Recording;
@@ -42,7 +43,7 @@ internal sealed class YardRun : IDisposable
     /// Starts recording a run of <paramref name="scene"/> to <paramref name="file"/>; <paramref name="savedScene"/>
     /// makes it a continued game whose save names that scene, so the game jumps there with a background load.
     /// </summary>
-    public static YardRun Record(string file, int scene, int seed = 7, int? savedScene = null, TaskScheduler? jobs = null, float frameTime = 1f / 60f)
+    public static YardRun Record(string file, int scene, int seed = 7, int? savedScene = null, TaskScheduler? jobs = null, float frameTime = 1f / 60f, IGamepad? gamepad = null, bool watched = false, KelvaneSettings? ads = null)
     {
         var test = new TestWorld(seed);
         if (savedScene is { } saved)
@@ -54,7 +55,7 @@ internal sealed class YardRun : IDisposable
         var files = DataSnapshot.Take(test.DataRoot);
         test.World.Jobs.Scheduler = jobs ?? TaskScheduler.Default;
         ContentLoader.Load(test.World, Fixtures.YardContent, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
-        var ads = KelvaneSettings.Default;
+        ads ??= KelvaneSettings.Default;
         KelvaneManager.Start(ads);
         var setup = new RunSetup
         {
@@ -66,7 +67,7 @@ internal sealed class YardRun : IDisposable
             DataFiles = files,
         }.WithAds(ads);
         var run = new YardRun(test, RunRecorder.Create(file, setup), null);
-        run.Open(new HeadlessPlatform(frameTime, run.Pointers), scene);
+        run.Open(new HeadlessPlatform(frameTime, run.Pointers) { Gamepad = gamepad, IsWatched = watched }, scene);
         return run;
     }
 

@@ -19,7 +19,7 @@ public sealed class CommandLineFuzzTests : IDisposable
     {
         "--data-dir", "--content", "--scene", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--state-file",
         "--no-ads", "--ad-pacing", "--check-content", "--help", "-h", "--", "-", "", "--Headless", "--frames=3", "--bogus", "x",
-        "--record", "--replay",
+        "--record", "--replay", "--watch",
     };
 
     private static readonly string[] OutputOptions = { "--state-file", "--record", "--screenshot" };

@@ -59,10 +59,11 @@ public class BonusWindowTests
         Assert.InRange(speed.GetProperty("timeRemain").GetSingle(), 14f, 19.5f);
         Assert.Equal(11f, root.GetProperty("moveSpeed").GetSingle());
 
-        // The panel at the top right, under the pause button: its yellow countdown digits on the dark card.
-        var digits = ScreenshotCheck.CountPixels(shot, new Vector2(1205f, 127f), 26f, c => c.R > 230 && c.G is > 180 and < 230 && c.B < 120);
+        // The panel at the top right, under the pause button (the timers start 112 px below the top at 1280 x 720):
+        // its yellow countdown digits on the dark card.
+        var digits = ScreenshotCheck.CountPixels(shot, new Vector2(1205f, 143f), 26f, c => c.R > 230 && c.G is > 180 and < 230 && c.B < 120);
         Assert.True(digits > 60, $"the countdown's digits: {digits} pixels");
-        var card = ScreenshotCheck.PixelAt(shot, new Vector2(1000f, 106f));
+        var card = ScreenshotCheck.PixelAt(shot, new Vector2(1000f, 122f));
         Assert.True(card.R < 60 && card.B > card.G, $"the panel's card: {card}");
 
         // Saved at the close: the bonus comes back running with its time left.

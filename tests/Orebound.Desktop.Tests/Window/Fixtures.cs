@@ -10,6 +10,7 @@ internal static class Fixtures
     public const int RewardYard = 2;
     public const int Quarry = 3;
     public const int Arena = 4;
+    public const int EarShot = 5;
 
     public static string YardContent => Path.Combine(VirtualDisplay.RepositoryRoot(), "tests", "fixtures", "yard");
 

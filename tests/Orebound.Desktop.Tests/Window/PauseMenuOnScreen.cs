@@ -12,15 +12,20 @@ internal sealed class PauseMenuOnScreen
 {
     // The bars' colours, and the card's rows in its own units from the top: the bars' and the switches' middles.
     private const float ResumeRow = 132f;
-    private const float QuitRow = 532f;
+    private const float QuitRow = 602f;
+    private const float ControlsRow = 508f;
+
     private const float SwitchOffset = 164f;
 
     private readonly VirtualDisplay _display;
     private readonly GameProcess _game;
     private readonly string _window;
     private readonly TimeSpan _patience;
+    // The window's middle row: the menu's cards are centred in the window, and the main card's height depends on
+    // whether the live reload's row is offered, so the Controls page is found from here, not from the Resume bar.
+    private readonly float _middle;
 
-    private PauseMenuOnScreen(VirtualDisplay display, GameProcess game, string window, TimeSpan patience, string picture, Vector2 resume, Vector2 quit)
+    private PauseMenuOnScreen(VirtualDisplay display, GameProcess game, string window, TimeSpan patience, string picture, Vector2 resume, Vector2 quit, float middle)
     {
         _display = display;
         _game = game;
@@ -29,6 +34,7 @@ internal sealed class PauseMenuOnScreen
         Picture = picture;
         Resume = resume;
         Quit = quit;
+        _middle = middle;
     }
 
     /// <summary>The picture taken with the menu open.</summary>
@@ -54,7 +60,8 @@ internal sealed class PauseMenuOnScreen
         var picture = TakePicture(display, game, window, patience);
         var resume = ScreenshotCheck.Find(picture, IsResumeGreen) ?? throw new InvalidOperationException($"no Resume bar in {picture}");
         var quit = ScreenshotCheck.Find(picture, IsQuitRed) ?? throw new InvalidOperationException($"no Save and quit bar in {picture}");
-        return new PauseMenuOnScreen(display, game, window, patience, picture, resume.Centre, quit.Centre);
+        var middle = ScreenshotCheck.Measure(picture).Height / 2f;
+        return new PauseMenuOnScreen(display, game, window, patience, picture, resume.Centre, quit.Centre, middle);
     }
 
     /// <summary>F12: the game writes a picture of the screen into its data folder and says where.</summary>
@@ -69,6 +76,16 @@ internal sealed class PauseMenuOnScreen
 
     /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast.</summary>
     public Vector2 Switch(int row) => new(Resume.X + SwitchOffset * Scale, Resume.Y + (290f + 72f * row - ResumeRow) * Scale);
+
+    /// <summary>The "Controls" bar, between the switches and "Save and quit".</summary>
+    public Vector2 Controls => new(Resume.X, Resume.Y + (ControlsRow - ResumeRow) * Scale);
+
+    /// <summary>On the Controls page: the key of an action's row (0 walk up ... 7 fullscreen), its first or second.</summary>
+    public Vector2 ControlsSlot(int row, int slot)
+    {
+        var pageTop = _middle - 344f * Scale;
+        return new(Resume.X + (slot == 0 ? -4f : 140f) * Scale, pageTop + (124f + 44f * row) * Scale);
+    }
 
     public void Click(Vector2 at) => _display.Click(_window, at.X, at.Y);
 

@@ -104,8 +104,8 @@ public class PauseMenuWindowTests
         var hud = PauseMenuOnScreen.TakePicture(display, game, window, Patience);
         Assert.Equal((width, height), ScreenshotCheck.Size(hud));
         // The hint's yellow bar where its anchor at the bottom middle puts it: the HUD's canvas scales by the
-        // geometric mean of the window's sides against 1280 x 720.
-        var s = MathF.Sqrt(width / 1280f * (height / 720f));
+        // geometric mean of the window's sides against 1280 x 720, as far as its 760 x 540 units still fit.
+        var s = MathF.Min(MathF.Sqrt(width / 1280f * (height / 720f)), MathF.Min(width / 760f, height / 540f));
         var bar = new Vector2(width / 2f - (330f - 19f) * s, height - (26f + 46f) * s);
         var yellow = ScreenshotCheck.CountPixels(hud, bar, MathF.Max(3f, 5f * s), c => c.R > 240 && c.G is > 195 and < 225 && c.B is > 55 and < 95);
         Assert.True(yellow > 5, $"the hint's bar at {bar}: {yellow} pixels");

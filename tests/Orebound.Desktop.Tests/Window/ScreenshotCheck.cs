@@ -62,6 +62,28 @@ internal static class ScreenshotCheck
         }
     }
 
+    /// <summary>The pixels of the picture in the rectangle from (x0, y0) to (x1, y1) (window pixels, y down, ends left out) that <paramref name="match"/> accepts.</summary>
+    public static int CountPixelsIn(string path, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        var image = Load(path);
+        try
+        {
+            var count = 0;
+            for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+            {
+                for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+                {
+                    count += match(Raylib.GetImageColor(image, x, y)) ? 1 : 0;
+                }
+            }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The colour of one pixel (window pixels, y down).</summary>
     public static Color PixelAt(string path, Vector2 at)
     {

@@ -9,7 +9,7 @@ public sealed class RecordingAudio : IAudioBackend
     private int _nextVoice = 1;
 
     public List<string> Loaded { get; } = new();
-    public List<(int Clip, float Volume, float Pitch, bool Loop)> Plays { get; } = new(64);
+    public List<(int Clip, float Volume, float Pitch, float Pan, bool Loop)> Plays { get; } = new(64);
     public List<int> Stops { get; } = new();
     public float MasterVolume { get; private set; } = -1f;
     public bool Disposed { get; private set; }
@@ -31,9 +31,9 @@ public sealed class RecordingAudio : IAudioBackend
         return Loaded.Count - 1;
     }
 
-    public int Play(int clip, float volume, float pitch, bool loop)
+    public int Play(int clip, float volume, float pitch, float pan, bool loop)
     {
-        Plays.Add((clip, volume, pitch, loop));
+        Plays.Add((clip, volume, pitch, pan, loop));
         _playing.Add(_nextVoice);
         return _nextVoice++;
     }

@@ -9,9 +9,9 @@ using Raylib_cs;
 namespace Orebound.Desktop.Platforms.Window;
 
 /// <summary>
-/// A native window through Raylib: the mouse, touch and the direction keys as pointers, Escape as a key the game
-/// hears (its pause menu), the 3D view, the UI, the frame-rate readout (F3) and the advertisement overlay drawn over
-/// it. The close button asks to close; F11 switches fullscreen and F12 saves a picture into the data folder's
+/// A native window through Raylib: the mouse, touch, the walking keys and the gamepad's stick as pointers, the pause
+/// key and the gamepad's buttons as keys the game hears (its pause menu), the 3D view, the UI, the frame-rate readout (F3) and the advertisement overlay drawn over
+/// it, and the live reload's banner over the top. The close button asks to close; F11 switches fullscreen and F12 saves a picture into the data folder's
 /// "screenshots" (<see cref="WindowShortcuts"/>); the display settings say what fullscreen and the readout should be.
 /// </summary>
 internal sealed class WindowPlatform : IPlatform
@@ -22,6 +22,7 @@ internal sealed class WindowPlatform : IPlatform
     private readonly FpsOverlay _fps;
     private readonly WindowShortcuts _shortcuts = new();
     private readonly WindowMode _mode = new();
+    private readonly ReloadBanner _reloadBanner = new();
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -85,6 +86,7 @@ internal sealed class WindowPlatform : IPlatform
             return false;
         }
         _open = true;
+        WindowIcon.Apply(world);
         // Escape belongs to the game (its pause menu); only the close button closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.ShowFps)
@@ -143,9 +145,9 @@ internal sealed class WindowPlatform : IPlatform
     public void PollInput(World world, IPointerSink pointers)
     {
         // A script plays beside the devices, after them, through the same pointer path.
-        _input.Poll(_options.Pointers?.Beside(pointers) ?? pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
+        _input.Poll(world, _frame, _options.Pointers?.Beside(pointers) ?? pointers, Raylib.GetFrameTime(), ScreenWidth, ScreenHeight);
         _options.Pointers?.Poll(world, _frame, pointers);
-        _shortcuts.Poll(world, _input.Pressed);
+        _shortcuts.Poll(world, _input);
         _fps.Update(Raylib.GetFrameTime());
     }
 
@@ -210,6 +212,7 @@ internal sealed class WindowPlatform : IPlatform
         _ui!.Draw(world);
         _fps.Visible = world.Get<DisplaySettings>().ShowFrameRate;
         _fps.Draw(_font!, _scene);
+        _reloadBanner.Draw(world, _font!);
         _adRenderer!.Draw(overlay);
     }
 

@@ -1,10 +1,11 @@
-using Orebound.Host;
 using Orebound.Engine;
+using Orebound.Host.Gamepad;
 
 namespace Orebound.Host.Platforms.Headless;
 
 /// <summary>
-/// No window: a screen of a set size that always has focus, a fixed frame time, pointer events from a script, and a
+/// No window: a screen of a set size that always has focus, a fixed frame time, pointer events from a script, a
+/// scripted gamepad if one is given (read through the same <see cref="GamepadInput"/> as the window's), and a
 /// renderer that draws nothing. Tests, CI, benchmarks and scripted players run the game on it through the same host
 /// and pointer path as the window.
 /// </summary>
@@ -12,6 +13,8 @@ internal sealed class HeadlessPlatform : IPlatform
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    private readonly DeviceInUse _devices = new();
+    private GamepadInput? _gamepad;
     private int _frame;
 
     public HeadlessPlatform(float frameTime = DefaultFrameTime, IPointerScript? pointers = null, int width = Engine.Rendering.Screen.DefaultWidth, int height = Engine.Rendering.Screen.DefaultHeight)
@@ -28,6 +31,17 @@ internal sealed class HeadlessPlatform : IPlatform
     public bool IsWatched { get; init; }
 
     public IPointerScript? Pointers { get; }
+
+    /// <summary>A gamepad read each frame before the script, as a window reads its devices; null: none.</summary>
+    public IGamepad? Gamepad
+    {
+        get;
+        init
+        {
+            field = value;
+            _gamepad = value == null ? null : new GamepadInput(value);
+        }
+    }
 
     public int ScreenWidth { get; }
 
@@ -53,9 +67,17 @@ internal sealed class HeadlessPlatform : IPlatform
     {
     }
 
-    public void PollInput(World world, IPointerSink pointers) => Pointers?.Poll(world, _frame, pointers);
+    public void PollInput(World world, IPointerSink pointers)
+    {
+        _gamepad?.Poll(world, _frame, Pointers?.Beside(pointers) ?? pointers, _devices, ScreenWidth, ScreenHeight);
+        Pointers?.Poll(world, _frame, pointers);
+    }
 
-    public void ReleasePointers(IPointerSink pointers) => Pointers?.ReleaseAll(pointers);
+    public void ReleasePointers(IPointerSink pointers)
+    {
+        _gamepad?.Release(pointers);
+        Pointers?.ReleaseAll(pointers);
+    }
 
     public void Draw(World world, AdOverlay overlay, bool lastFrame) => _frame++;
 

@@ -14,7 +14,7 @@ namespace Orebound.Host.Platforms.Headless;
 internal sealed class ScriptedPointers : IPointerScript
 {
     private readonly List<(int Frame, PointerEvent Event)> _events = new();
-    private readonly List<(int Frame, Key Key)> _keys = new();
+    private readonly List<(int Frame, Key Key, KeyCode Code)> _keys = new();
     private readonly Dictionary<int, Vector2> _held = new();
     private int _next;
     private int _nextKey;
@@ -59,7 +59,19 @@ internal sealed class ScriptedPointers : IPointerScript
         {
             index--;
         }
-        _keys.Insert(index, (frame, key));
+        _keys.Insert(index, (frame, key, KeyCode.None));
+        return this;
+    }
+
+    /// <summary>Queues a key handed over as it is for <paramref name="frame"/>, as a window does while a page waits for a key to bind.</summary>
+    public ScriptedPointers PressCode(int frame, KeyCode code)
+    {
+        var index = _keys.Count;
+        while (index > _nextKey && _keys[index - 1].Frame > frame)
+        {
+            index--;
+        }
+        _keys.Insert(index, (frame, default, code));
         return this;
     }
 
@@ -76,7 +88,15 @@ internal sealed class ScriptedPointers : IPointerScript
         }
         while (_nextKey < _keys.Count && _keys[_nextKey].Frame <= frame)
         {
-            pointers.Enqueue(_keys[_nextKey++].Key);
+            var (_, key, code) = _keys[_nextKey++];
+            if (code != KeyCode.None)
+            {
+                pointers.Enqueue(code);
+            }
+            else
+            {
+                pointers.Enqueue(key);
+            }
         }
     }
 

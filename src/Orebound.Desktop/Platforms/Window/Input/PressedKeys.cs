@@ -13,6 +13,10 @@ internal sealed class PressedKeys
     private readonly KeyboardKey[] _keys = new KeyboardKey[Capacity];
     private int _count;
 
+    public int Count => _count;
+
+    public KeyboardKey this[int index] => _keys[index];
+
     public void Poll()
     {
         _count = 0;
