@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orebound.Engine.Rendering;
 
 namespace Orebound.Engine.UI;
@@ -53,7 +54,9 @@ public sealed class WorldLabelLayout
     {
         inTheWay = false;
         var bounds = Bounds(placement, run);
-        var clear = Hud.ClearingShift(bounds, screen, out var shift);
+        var onto = OntoScreen(bounds, screen);
+        var clear = Hud.ClearingShift(new Rect(bounds.X + onto.X, bounds.Y + onto.Y, bounds.Width, bounds.Height), screen, out var clearing);
+        var shift = onto + clearing;
         placement = placement with { Shift = placement.Shift + shift };
         var moved = new Rect(bounds.X + shift.X, bounds.Y + shift.Y, bounds.Width, bounds.Height);
         inTheWay = HasTarget && placement.Depth < TargetDepth && HudArea.Meet(moved, TargetBox) && !IsTargets(canvas);
@@ -61,6 +64,25 @@ public sealed class WorldLabelLayout
         var step = realDeltaTime / FadeSeconds;
         canvas.Visibility = canvas.Visibility < goal ? MathF.Min(goal, canvas.Visibility + step) : MathF.Max(goal, canvas.Visibility - step);
         return clear;
+    }
+
+    /// <summary>
+    /// The move that slides a label standing partly over the screen's edge wholly onto the screen, so its words read
+    /// whole (a pad's offer at the bottom left, a sign at the right); a label wholly off the screen, or larger than it,
+    /// stays where it is.
+    /// </summary>
+    public static Vector2 OntoScreen(Rect label, Screen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        float w = screen.Width, h = screen.Height;
+        var seen = label.X < w && label.X + label.Width > 0f && label.Y < h && label.Y + label.Height > 0f;
+        if (!seen || label.Width > w || label.Height > h)
+        {
+            return Vector2.Zero;
+        }
+        var dx = label.X < 0f ? -label.X : MathF.Min(0f, w - (label.X + label.Width));
+        var dy = label.Y < 0f ? -label.Y : MathF.Min(0f, h - (label.Y + label.Height));
+        return new Vector2(dx, dy);
     }
 
     /// <summary>The screen rectangle that holds every element of a placed canvas that draws something (an empty box does not count).</summary>

@@ -74,6 +74,26 @@ internal sealed class SaveBook
         }
     }
 
+    /// <summary>
+    /// Forgets the records of saveables that went away before the save file was read: the level the game opened only
+    /// to load the saved one, whose start states are no progress of the player's.
+    /// </summary>
+    public void ForgetGone()
+    {
+        var gone = new List<Guid>();
+        foreach (var (id, entry) in _entries)
+        {
+            if (entry.FileIndex < 0 && (entry.Owner is null || entry.Owner is Orebound.Engine.Component { IsDestroyed: true }))
+            {
+                gone.Add(id);
+            }
+        }
+        foreach (var id in gone)
+        {
+            _entries.Remove(id);
+        }
+    }
+
     /// <summary>The GUIDs and entries in book order.</summary>
     public OrderedDictionary<Guid, Entry>.Enumerator GetEnumerator() => _entries.GetEnumerator();
 }

@@ -173,6 +173,8 @@ public sealed class SaveManager : Component
         {
             World.Log.Error($"SAVE SYSTEM: scene {sceneIndex} could not be loaded ({load.Error}); restoring in the current scene.");
         }
+        // The level left behind was only opened to load this one: what its saveables said at their start is not kept.
+        _book.ForgetGone();
         Log("LOAD SAVE FILE");
         isGameStart = false;
         Initialize();
