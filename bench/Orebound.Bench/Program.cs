@@ -22,6 +22,12 @@ if (args.Length > 0 && args[0] == "--battle-frames")
 {
     return Orebound.Bench.Fighting.BattleFrameProbe.Run(args[1..]);
 }
+// Process start to the first frame, the game against a bare Raylib window, in turn (scripts/startup-bench.sh):
+//   dotnet run -c Release --project bench/Orebound.Bench -- --startup --game PATH --bare PATH [--runs N] [--csv FILE]
+if (args.Length > 0 && args[0] == "--startup")
+{
+    return Orebound.Bench.Startup.StartupBench.Run(args[1..]);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
