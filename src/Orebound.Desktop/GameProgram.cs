@@ -26,6 +26,7 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+       
         var options = CommandLine.Parse(args, out var problem);
         if (options == null)
         {
@@ -59,18 +60,20 @@ public static class GameProgram
                 $"and in the working folder {Directory.GetCurrentDirectory()} and every folder above it. Name one with --content DIR.");
             return ExitCodes.ContentFault;
         }
-        ContentLibrary library;
-        try
+        var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
+        var reading = StartupContent.Begin(contentDir, options.Scene, dataRoot);
+        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
+        using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, error);
+       
+        var start = reading.GetAwaiter().GetResult();
+       
+        if (start.Library is not { } library)
         {
-            library = ContentLibrary.Load(contentDir, ContentTypes.FromAssemblies(GameAssemblies));
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"orebound: the content in {Path.GetFullPath(contentDir)} cannot be loaded:");
-            error.WriteLine(e.Message);
+            error.WriteLine(start.LibraryFault);
             return ExitCodes.ContentFault;
         }
-        var first = options.Scene ?? 0;
+        var first = start.Scene;
         if (!recording.UseContent(contentDir, first, library.Scenes.Count, error))
         {
             return ExitCodes.ContentFault;
@@ -80,19 +83,12 @@ public static class GameProgram
             error.WriteLine($"orebound: --scene {first} is not in the scene list ({library.Scenes.Count} scenes)");
             return ExitCodes.Usage;
         }
-        var sceneFaults = library.Scenes[first].Check();
-        if (sceneFaults.Count > 0)
+        if (start.SceneFaultCode != ExitCodes.Ok)
         {
-            ReportSceneFaults(library.Scenes[first], sceneFaults, error);
-            return ExitCodes.ContentFault;
+            error.Write(start.SceneFaults);
+            return start.SceneFaultCode;
         }
 
-        var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
-        var savedSceneFault = SavedSceneCheck.Run(library, first, dataRoot, error);
-        if (savedSceneFault != ExitCodes.Ok)
-        {
-            return savedSceneFault;
-        }
         var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
         if (!writable)
         {
@@ -109,21 +105,26 @@ public static class GameProgram
 
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
+        if (start.StartsInSavedLevel)
+        {
+            world.Log.Info($"Starting in the saved level '{library.Scenes[first].Name}' (scene {first})");
+        }
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
         Kelvane.KelvaneManager.Start(recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
 
+       
         int code;
         try
         {
-            code = RunHost(world, options, recording, first, error);
+            code = RunHost(world, options, recording, start, window, autopilot, error);
         }
         catch (ContentException e)
         {
             // Checked before the start, so only a file changed since then lands here.
-            ReportSceneFaults(library.Scenes[first], e.Errors, error);
+            StartupContent.ReportSceneFaults(library.Scenes[first], e.Errors, error);
             return ExitCodes.ContentFault;
         }
         if (world.App.HasStarted && options.StateFile != null && !Game.StateReport.TryWrite(world, options.StateFile, out var stateProblem))
@@ -139,10 +140,11 @@ public static class GameProgram
             }
             code = ExitCodes.NotWritten;
         }
-        return recording.Finish(code, output, error);
+       return recording.Finish(code, output, error);
     }
 
-    private static int RunHost(World world, CommandLine options, RecordingSession recording, int first, TextWriter error)
+    private static int RunHost(World world, CommandLine options, RecordingSession recording, StartupContent start,
+        WindowPlatform? window, Autopilot.ScriptedPlayer? autopilot, TextWriter error)
     {
         // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
         using var signals = new CloseSignals();
@@ -151,24 +153,15 @@ public static class GameProgram
             Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
         // The autopilot plays like a person and closes advertisements itself, so its runs are watched ones.
-        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
-        using IPlatform platform = recording.Platform(options.Headless
-            ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null }
-            : new WindowPlatform(new WindowOptions
-            {
-                Width = options.Width ?? WindowOptions.DefaultWidth,
-                Height = options.Height ?? WindowOptions.DefaultHeight,
-                ScreenshotPath = options.Screenshot,
-                ShowFps = options.ShowFps,
-                Pointers = autopilot,
-                Error = error,
-            }));
+        using IPlatform platform = recording.Platform(window != null
+            ? window
+            : new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null });
         var host = new GameHost(world, platform, new HostOptions
         {
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
             Recorder = recording.Recorder,
-            Opened = w => w.App.Start(first, GameAssemblies),
+            Opened = w => w.App.Start(start.Scene, start.Hooks, start.Preload),
         }, () => signals.Requested ? $"signal {signals.Signal}" : autopilot?.StopRequest);
         var code = host.Run(error);
         autopilot?.Report(world.Log);
@@ -204,12 +197,33 @@ public static class GameProgram
         return settings;
     }
 
-    private static void ReportSceneFaults(FileSceneSource scene, IReadOnlyList<ContentError> faults, TextWriter error)
+    // The window opens while the content is read. Should Raylib give up on it, a fault of the content is said first,
+    // as it was when the content was read before the window.
+    private static WindowPlatform OpenWindow(CommandLine options, Autopilot.ScriptedPlayer? autopilot, Task<StartupContent> reading, TextWriter error)
     {
-        error.WriteLine($"orebound: the scene '{scene.Name}' cannot be loaded:");
-        foreach (var fault in faults)
+        var window = new WindowPlatform(new WindowOptions
         {
-            error.WriteLine(fault.ToString());
+            Width = options.Width ?? WindowOptions.DefaultWidth,
+            Height = options.Height ?? WindowOptions.DefaultHeight,
+            ScreenshotPath = options.Screenshot,
+            ShowFps = options.ShowFps,
+            Pointers = autopilot,
+            Error = error,
+            BeforeGivingUp = () => RefuseBadContent(reading, error),
+        });
+        // A window that cannot open is said once the world exists (the host opens the platform then), as before.
+        window.OpenWindow(out _);
+        return window;
+    }
+
+    private static void RefuseBadContent(Task<StartupContent> reading, TextWriter error)
+    {
+        var start = reading.GetAwaiter().GetResult();
+        var fault = start.LibraryFault ?? (start.SceneFaultCode != ExitCodes.Ok ? start.SceneFaults : null);
+        if (fault != null)
+        {
+            error.Write(fault.EndsWith('\n') ? fault : fault + Environment.NewLine);
+            Environment.Exit(ExitCodes.ContentFault);
         }
     }
 

@@ -58,16 +58,25 @@ public sealed class AppLifecycle
 
     /// <summary>
     /// Starts the app: runs the start-up hooks of <paramref name="hookAssemblies"/>, loads the scene
-    /// <paramref name="firstScene"/>, and then, as mobile platforms do, sends one resume notification.
+    /// <paramref name="firstScene"/> (from <paramref name="prepared"/> when the program read it already), and then,
+    /// as mobile platforms do, sends one resume notification.
     /// </summary>
-    public Scenes.Scene Start(int firstScene, IEnumerable<Assembly> hookAssemblies)
+    public Scenes.Scene Start(int firstScene, IEnumerable<Assembly> hookAssemblies, object? prepared = null)
+        => Start(firstScene, FindStartupHooks(hookAssemblies), prepared);
+
+    /// <summary>
+    /// Starts the app with start-up hooks already found (<see cref="FindStartupHooks"/>: the program looks for them
+    /// while its window opens), as <see cref="Start(int, IEnumerable{Assembly}, object?)"/> does.
+    /// </summary>
+    public Scenes.Scene Start(int firstScene, IReadOnlyList<MethodInfo> hooks, object? prepared = null)
     {
+        ArgumentNullException.ThrowIfNull(hooks);
         if (HasStarted)
         {
             throw new InvalidOperationException("The app has already started.");
         }
         HasStarted = true;
-        foreach (var hook in FindStartupHooks(hookAssemblies))
+        foreach (var hook in hooks)
         {
             try
             {
@@ -78,7 +87,7 @@ public sealed class AppLifecycle
                 _world.Log.Error($"Start-up hook {hook.DeclaringType?.Name}.{hook.Name} failed: {e.InnerException}");
             }
         }
-        var scene = _world.Scenes.LoadScene(firstScene);
+        var scene = _world.Scenes.LoadScene(firstScene, prepared);
         SendPause(false);
         return scene;
     }

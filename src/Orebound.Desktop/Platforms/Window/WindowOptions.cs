@@ -22,6 +22,9 @@ internal sealed class WindowOptions
     /// <summary>Where the program says why the window could not open, when that ends the program at once.</summary>
     public TextWriter Error { get; init; } = Console.Error;
 
+    /// <summary>Runs just before a window that Raylib gave up on ends the program (the program says its content's faults first).</summary>
+    public Action? BeforeGivingUp { get; init; }
+
     /// <summary>A script whose pointer events join the devices' (the autopilot); null: only the devices.</summary>
     public Orebound.Host.IPointerScript? Pointers { get; init; }
 }

@@ -1,0 +1,120 @@
+using Orebound.Engine.App;
+using Orebound.Engine.Content;
+
+namespace Orebound.Desktop.Startup;
+
+/// <summary>
+/// What the program reads before the game starts, off the main thread while the window opens: the content, and the
+/// level the run starts in, read and built once (the same objects are then loaded). With no level named, a saved game
+/// starts straight in its saved level when that is known and good, instead of in the first level and then loading
+/// the saved one. Nothing in the data folder changes here: the settings are only read.
+/// </summary>
+internal sealed class StartupContent
+{
+    private StartupContent(ContentLibrary? library, string? libraryFault)
+    {
+        Library = library;
+        LibraryFault = libraryFault;
+    }
+
+    /// <summary>The content, or null when it cannot be loaded (<see cref="LibraryFault"/> says why).</summary>
+    public ContentLibrary? Library { get; }
+
+    public string? LibraryFault { get; }
+
+    /// <summary>The level the run starts in.</summary>
+    public int Scene { get; private set; }
+
+    /// <summary>True when the run starts in the saved game's level instead of the first, since no level was named.</summary>
+    public bool StartsInSavedLevel { get; private set; }
+
+    /// <summary>The starting level, built, when it has no fault.</summary>
+    public ScenePreload? Preload { get; private set; }
+
+    /// <summary>The start-up hooks of the game's assemblies, in the order they run (found by looking at every type).</summary>
+    public IReadOnlyList<System.Reflection.MethodInfo> Hooks { get; private set; } = [];
+
+    /// <summary>Why the game cannot start in its level (lines to print) and the exit code, or 0.</summary>
+    public int SceneFaultCode { get; private set; }
+
+    public string SceneFaults { get; private set; } = "";
+
+    public static Task<StartupContent> Begin(string contentDir, int? scene, string dataRoot)
+        => Task.Run(() => Read(contentDir, scene, dataRoot));
+
+    public static StartupContent Read(string contentDir, int? named, string dataRoot)
+    {
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.Load(contentDir, ContentTypes.FromAssemblies(GameProgram.GameAssemblies));
+        }
+        catch (ContentException e)
+        {
+            return new StartupContent(null, $"orebound: the content in {Path.GetFullPath(contentDir)} cannot be loaded:{Environment.NewLine}{e.Message}");
+        }
+       
+        var result = new StartupContent(library, null) { Hooks = AppLifecycle.FindStartupHooks(GameProgram.GameAssemblies) };
+        var faults = new StringWriter();
+        result.SceneFaultCode = named is { } first ? result.ReadNamed(first, dataRoot, faults) : result.ReadSaved(dataRoot, faults);
+        result.SceneFaults = faults.ToString();
+       
+        return result;
+    }
+
+    // A level named on the command line (or a replay's): it starts there, and the saved level is checked beside it.
+    private int ReadNamed(int first, string dataRoot, TextWriter faults)
+    {
+        Scene = first;
+        if (first >= Library!.Scenes.Count)
+        {
+            return ExitCodes.Ok; // the program refuses the number itself, after a replay has had its say
+        }
+        var source = Library.Scenes[first];
+        var sceneFaults = source.Preload(out var preload);
+        if (sceneFaults.Count > 0)
+        {
+            ReportSceneFaults(source, sceneFaults, faults);
+            return ExitCodes.ContentFault;
+        }
+        Preload = preload;
+        return SavedSceneCheck.Run(Library, first, dataRoot, faults);
+    }
+
+    // No level named: the saved game's level when there is one, else the first.
+    private int ReadSaved(string dataRoot, TextWriter faults)
+    {
+        var saved = SavedSceneCheck.Find(Library!, dataRoot);
+        if (SavedSceneCheck.RefusePastTheEnd(Library!, saved, dataRoot, faults) is var refused and not ExitCodes.Ok)
+        {
+            return refused;
+        }
+        Scene = saved.Index ?? 0;
+        StartsInSavedLevel = Scene != 0;
+        var source = Library!.Scenes[Scene];
+        var sceneFaults = source.Preload(out var preload);
+        if (sceneFaults.Count == 0)
+        {
+            Preload = preload;
+            return ExitCodes.Ok;
+        }
+        if (StartsInSavedLevel)
+        {
+            SavedSceneCheck.ReportFaults(Library, Scene, sceneFaults, dataRoot, faults);
+        }
+        else
+        {
+            ReportSceneFaults(source, sceneFaults, faults);
+        }
+        return ExitCodes.ContentFault;
+    }
+
+    public static void ReportSceneFaults(FileSceneSource scene, IReadOnlyList<ContentError> faults, TextWriter error)
+    {
+        error.WriteLine($"orebound: the scene '{scene.Name}' cannot be loaded:");
+        foreach (var fault in faults)
+        {
+            error.WriteLine(fault.ToString());
+        }
+    }
+}
