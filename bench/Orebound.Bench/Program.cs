@@ -16,8 +16,9 @@ if (args.Length > 0 && args[0] == "--nav-frames")
 {
     return AsyncUpdateFrameBench.Run(args[1..]);
 }
-// Frame times and allocation through a long battle of 100 bots and 4 towers on the mining level:
-//   dotnet run -c Release --project bench/Orebound.Bench -- --battle-frames [--seconds S]
+// Frame times and allocation (every thread's) through a long battle at the stress load: 5,000 blocks, 100 bots of two
+// sides, 8 towers:
+//   dotnet run -c Release --project bench/Orebound.Bench -- --battle-frames [--seconds S] [--warm-up S] [--csv FILE]
 if (args.Length > 0 && args[0] == "--battle-frames")
 {
     return Orebound.Bench.Fighting.BattleFrameProbe.Run(args[1..]);

@@ -7,7 +7,8 @@ namespace Orebound.Bench.Startup;
 /// Process start to the end of the first frame shown, for the game against a bare Raylib program (a window of the same
 /// size and one frame), each started in turn N times in one run, so the ratio holds on a busy machine. Both are timed
 /// from the process's start to its exit, closing included: the game with "--frames 1" (a new game, and a saved game
-/// resumed in level 3), the bare program as it is.
+/// resumed in level 3), the bare program as it is (the yardstick), and the bare program asking for the game's 4x
+/// multisampling, which shows that setting's share of the game's start.
 ///   scripts/startup-bench.sh [RUNS]   (publishes both, then runs this)
 ///   dotnet run -c Release --project bench/Orebound.Bench -- --startup --game PATH --bare PATH [--runs N] [--csv FILE]
 /// </summary>
@@ -43,9 +44,10 @@ internal static class StartupBench
                 Time(kind, game, bare, work.FullName, saved);
                 for (var run = 0; run < runs; run++)
                 {
-                    var (gameSeconds, bareSeconds) = Time(kind, game, bare, work.FullName, saved);
+                    var (gameSeconds, bareSeconds, msaaSeconds) = Time(kind, game, bare, work.FullName, saved);
                     samples.Add(new StartupSample(kind, "game", run, gameSeconds));
                     samples.Add(new StartupSample(kind, "bare", run, bareSeconds));
+                    samples.Add(new StartupSample(kind, "bare 4x msaa", run, msaaSeconds));
                 }
                 Report(kind, samples.Where(s => s.Kind == kind).ToList());
             }
@@ -63,7 +65,7 @@ internal static class StartupBench
     }
 
     // One start of the game and one of the bare program, in turn.
-    private static (double Game, double Bare) Time(StartKind kind, string game, string bare, string work, string saved)
+    private static (double Game, double Bare, double BareMsaa) Time(StartKind kind, string game, string bare, string work, string saved)
     {
         var data = Path.Combine(work, "data");
         if (Directory.Exists(data))
@@ -77,7 +79,8 @@ internal static class StartupBench
         var gameSeconds = Start(game, "--frames", "1", "--no-analytics", "--data-dir", data,
             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture));
         var bareSeconds = Start(bare, Width.ToString(CultureInfo.InvariantCulture), Height.ToString(CultureInfo.InvariantCulture));
-        return (gameSeconds, bareSeconds);
+        var msaaSeconds = Start(bare, Width.ToString(CultureInfo.InvariantCulture), Height.ToString(CultureInfo.InvariantCulture), "msaa");
+        return (gameSeconds, bareSeconds, msaaSeconds);
     }
 
     /// <summary>Seconds from starting the program to its exit; a start that fails ends the bench.</summary>
@@ -105,9 +108,10 @@ internal static class StartupBench
     {
         var game = Median(samples.Where(s => s.Program == "game"));
         var bare = Median(samples.Where(s => s.Program == "bare"));
+        var msaa = Median(samples.Where(s => s.Program == "bare 4x msaa"));
         var goal = kind == StartKind.NewGame ? 2.0 : 2.5;
         Console.WriteLine(FormattableString.Invariant(
-            $"{StartupSample.Name(kind),-22} game {game * 1000,6:0} ms, bare window {bare * 1000,6:0} ms (medians of {samples.Count / 2}): {game / bare:0.00}x (goal <= {goal:0.0}x)"));
+            $"{StartupSample.Name(kind),-22} game {game * 1000,6:0} ms, bare window {bare * 1000,6:0} ms (medians of {samples.Count / 3}): {game / bare:0.00}x (goal <= {goal:0.0}x); bare window with 4x multisampling {msaa * 1000,6:0} ms: the game {game / msaa:0.00}x that"));
     }
 
     private static double Median(IEnumerable<StartupSample> samples)
