@@ -75,7 +75,7 @@ internal static class RenderFrameBench
     private static void CompareModes(SceneRenderer scene, int blockCount, bool wholeLevel, int rounds, int framesPerRound, string? csv)
     {
         using var world = NewWorld(blockCount, wholeLevel);
-        var camera = Camera.Main!;
+        var camera = world.Get<RenderRegistry>().MainCamera!;
         var all = BenchLevel.Blocks(blockCount);
         // The blocks the camera sees, found once: a bare loop that draws only them does no culling work at all, so it
         // is the cheapest honest way to draw the picture the renderer draws.
@@ -151,8 +151,9 @@ internal static class RenderFrameBench
     private static void CountAllocations(SceneRenderer scene, int blockCount)
     {
         using var world = NewWorld(blockCount, wholeLevel: false);
-        var events = world.AddSystem(new UIEventSystem());
-        var ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = 2f, AutoClose = false }).adsManager;
+        var events = world.Get<UIEventSystem>();
+        var services = KelvaneManager.Start(world, new KelvaneSettings { InterstitialSeconds = 2f, AutoClose = false });
+        var ads = services.adsManager;
         AddSparks(world, new Vector3(-2f, 1f, 2f));
         AddSparks(world, new Vector3(2f, 1f, 1f));
         var font = new UIFont();
@@ -160,8 +161,8 @@ internal static class RenderFrameBench
         // The window host's own per-frame pieces: reading the devices into the pointer router, the advertisement
         // overlay, and the frame-rate readout (shown).
         var input = new WindowInput();
-        var pointers = new PointerRouter(events, KeyInput.Of(world));
-        var overlay = new AdOverlay(world);
+        var pointers = new PointerRouter(events, world.Get<KeyInput>());
+        var overlay = new AdOverlay(world, services);
         var overlayRenderer = new AdOverlayRenderer(font);
         var fps = new FpsOverlay(visible: true);
         void Frame(int i)

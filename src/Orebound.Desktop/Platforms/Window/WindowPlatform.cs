@@ -129,7 +129,7 @@ internal sealed class WindowPlatform : IPlatform
         }
         if (_options.ShowFps)
         {
-            DisplaySettings.Of(world).ShowFrameRate = true; // for this run; the stored setting stays
+            world.Get<DisplaySettings>().ShowFrameRate = true; // for this run; the stored setting stays
         }
         _audio = Audio.WindowAudio.Start(world);
         _ui = new UIRenderer(_font!, line => world.Log.Warning(line));
@@ -248,7 +248,7 @@ internal sealed class WindowPlatform : IPlatform
     {
         _scene!.Draw(world);
         _ui!.Draw(world);
-        _fps.Visible = DisplaySettings.Of(world).ShowFrameRate;
+        _fps.Visible = world.Get<DisplaySettings>().ShowFrameRate;
         _fps.Draw(_font!, _scene);
         _adRenderer!.Draw(overlay);
     }
