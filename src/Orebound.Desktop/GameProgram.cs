@@ -12,8 +12,8 @@ namespace Orebound.Desktop;
 /// <summary>
 /// The program's entry: reads the command line, finds and checks the content, and runs the game in a window or
 /// headless. Nothing touches the data directory before the content, the first scene and the scene the save
-/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; then
-/// the folder's lock makes this the one game playing there.
+/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; the
+/// folder's lock makes this the one game playing there (taken before the window opens where a lock file is already).
 /// </summary>
 public static class GameProgram
 {
@@ -61,8 +61,23 @@ public static class GameProgram
             return ExitCodes.ContentFault;
         }
         var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        // Faults found in a moment are said before the window opens, so no window flashes up for them: content with
+        // no readable scene list is read here and its faults said as always; another game on the folder, likewise.
+        var reading = SceneListCheck.Passes(contentDir)
+            ? null
+            : Task.FromResult(StartupContent.Read(contentDir, options.Scene, dataRoot));
+        if (reading?.Result.LibraryFault is { } fault)
+        {
+            error.WriteLine(fault);
+            return ExitCodes.ContentFault;
+        }
+        using var heldEarly = DataFolderLocking.TakeIfPlayedIn(dataRoot, error, out var refusedEarly);
+        if (refusedEarly != ExitCodes.Ok)
+        {
+            return refusedEarly;
+        }
         // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
-        var reading = StartupContent.Begin(contentDir, options.Scene, dataRoot);
+        reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot);
         var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
         using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, error);
        
@@ -89,7 +104,8 @@ public static class GameProgram
             return start.SceneFaultCode;
         }
 
-        var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
+        var whyNot = "";
+        var writable = heldEarly != null || new DataDirectory(dataRoot).CanWrite(out whyNot);
         if (!writable)
         {
             error.WriteLine($"orebound: the data directory {Path.GetFullPath(dataRoot)} cannot be written ({whyNot}); " +
@@ -97,11 +113,12 @@ public static class GameProgram
         }
         // A folder nothing can be written to needs no lock: no game can overwrite another's files there.
         var lockRefused = ExitCodes.Ok;
-        using var held = writable ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
+        using var heldLate = writable && heldEarly == null ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
         if (lockRefused != ExitCodes.Ok)
         {
             return lockRefused;
         }
+        var held = heldEarly ?? heldLate;
 
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
