@@ -6,6 +6,7 @@ using Orebound.Desktop.Startup;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 using Orebound.Engine.Persistence;
+using Orebound.Engine.Rendering;
 
 namespace Orebound.Desktop;
 
@@ -79,7 +80,7 @@ public static class GameProgram
         // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
         reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot);
         var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
-        using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, error);
+        using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, dataRoot, error);
        
         var start = reading.GetAwaiter().GetResult();
        
@@ -216,10 +217,17 @@ public static class GameProgram
 
     // The window opens while the content is read. Should Raylib give up on it, a fault of the content is said first,
     // as it was when the content was read before the window.
-    private static WindowPlatform OpenWindow(CommandLine options, Autopilot.ScriptedPlayer? autopilot, Task<StartupContent> reading, TextWriter error)
+    private static WindowPlatform OpenWindow(CommandLine options, Autopilot.ScriptedPlayer? autopilot, Task<StartupContent> reading, string dataRoot, TextWriter error)
     {
+        // The window gets multisampling only as it opens, so the settings are read for it now (only read).
+        var multisampling = PrefsReading.Of(new DataDirectory(dataRoot)).Values.TryGetValue(DisplaySettings.MultisamplingKey, out var stored)
+            ? DisplaySettings.MultisamplingOf(stored)
+            : null;
         var window = new WindowPlatform(new WindowOptions
         {
+            Multisampling = multisampling == DisplaySettings.FourSamples,
+            // A recorded or replayed run writes no choice of its own into the settings it notes.
+            ChooseMultisampling = multisampling == null && options.Record == null && options.Replay == null,
             Width = options.Width ?? WindowOptions.DefaultWidth,
             Height = options.Height ?? WindowOptions.DefaultHeight,
             ScreenshotPath = options.Screenshot,

@@ -17,7 +17,10 @@ internal sealed class WindowOptions
     public bool ShowFps { get; init; }
 
     /// <summary>Ask for 4× multisampling (smoother edges, four times the pixel work on software OpenGL).</summary>
-    public bool Antialiasing { get; init; } = true;
+    public bool Multisampling { get; init; }
+
+    /// <summary>No start has chosen multisampling yet: this one times its first frames of play and chooses.</summary>
+    public bool ChooseMultisampling { get; init; }
 
     /// <summary>Where the program says why the window could not open, when that ends the program at once.</summary>
     public TextWriter Error { get; init; } = Console.Error;

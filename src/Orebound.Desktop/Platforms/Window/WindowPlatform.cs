@@ -22,6 +22,7 @@ internal sealed class WindowPlatform : IPlatform
     private readonly FpsOverlay _fps;
     private readonly WindowShortcuts _shortcuts = new();
     private readonly WindowMode _mode = new();
+    private readonly MultisamplingProbe _multisampling;
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -41,6 +42,7 @@ internal sealed class WindowPlatform : IPlatform
     {
         _options = options;
         _fps = new FpsOverlay(options.ShowFps);
+        _multisampling = options.ChooseMultisampling ? new MultisamplingProbe() : MultisamplingProbe.Finished();
     }
 
     public string Name => "Window";
@@ -86,7 +88,7 @@ internal sealed class WindowPlatform : IPlatform
             return problem;
         }
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing)
+        if (_options.Multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -175,7 +177,7 @@ internal sealed class WindowPlatform : IPlatform
 
     public void BeginFrame(World world)
     {
-        _frameRate.Apply(world.Time);
+        _frameRate.Apply(world.Time, unpaced: _multisampling.Timing);
         _mode.Apply(world);
     }
 
@@ -197,7 +199,8 @@ internal sealed class WindowPlatform : IPlatform
 
     public void Draw(World world, AdOverlay overlay, bool lastFrame)
     {
-       Raylib.BeginDrawing();
+        _multisampling.BeginDrawing();
+        Raylib.BeginDrawing();
         DrawFrame(world, overlay);
         if (lastFrame && _options.ScreenshotPath != null)
         {
@@ -210,6 +213,7 @@ internal sealed class WindowPlatform : IPlatform
             Screenshot.WriteToDataFolder(world, ScreenshotFolder.NextName(world));
         }
         Raylib.EndDrawing();
+        _multisampling.EndDrawing(world);
         ReportFirstFrameOfScene(world);
         _frame++;
     }
@@ -237,6 +241,7 @@ internal sealed class WindowPlatform : IPlatform
             return;
         }
         // Closed from outside: the picture is the state the player last saw, drawn once more.
+         _multisampling.BeginDrawing();
         Raylib.BeginDrawing();
         DrawFrame(world, overlay);
         _screenshotTaken = true;
