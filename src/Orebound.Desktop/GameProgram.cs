@@ -27,7 +27,14 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-       
+        StartupMarks.Mark("entry");
+        var code = RunProgram(args, output, error);
+        StartupMarks.Print(error);
+        return code;
+    }
+
+    private static int RunProgram(string[] args, TextWriter output, TextWriter error)
+    {
         var options = CommandLine.Parse(args, out var problem);
         if (options == null)
         {
@@ -72,6 +79,7 @@ public static class GameProgram
             error.WriteLine(fault);
             return ExitCodes.ContentFault;
         }
+        StartupMarks.Mark("scene list checked");
         using var heldEarly = DataFolderLocking.TakeIfPlayedIn(dataRoot, error, out var refusedEarly);
         if (refusedEarly != ExitCodes.Ok)
         {
@@ -80,10 +88,11 @@ public static class GameProgram
         // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
         reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot);
         var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
+        StartupMarks.Mark("lock taken, content read begun");
         using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, dataRoot, error);
-       
+        StartupMarks.Mark("window open");
         var start = reading.GetAwaiter().GetResult();
-       
+        StartupMarks.Mark("content read (waited for)");
         if (start.Library is not { } library)
         {
             error.WriteLine(start.LibraryFault);
@@ -121,6 +130,7 @@ public static class GameProgram
         }
         var held = heldEarly ?? heldLate;
 
+        StartupMarks.Mark("data folder locked");
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
         if (start.StartsInSavedLevel)
@@ -132,8 +142,8 @@ public static class GameProgram
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
         Kelvane.KelvaneManager.Start(world, recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
+        StartupMarks.Mark("world made");
 
-       
         int code;
         try
         {
@@ -179,9 +189,15 @@ public static class GameProgram
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
             Recorder = recording.Recorder,
-            Opened = w => w.App.Start(start.Scene, start.Hooks, start.Preload),
+            Opened = w =>
+            {
+                StartupMarks.Mark("platform open");
+                w.App.Start(start.Scene, start.Hooks, start.Preload);
+                StartupMarks.Mark("app started");
+            },
         }, () => signals.Requested ? $"signal {signals.Signal}" : autopilot?.StopRequest);
         var code = host.Run(error);
+        StartupMarks.Mark("closed");
         autopilot?.Report(world.Log);
         if (autopilot is { GaveUp: true } && code == ExitCodes.Ok)
         {

@@ -54,11 +54,13 @@ internal sealed class StartupContent
             return new StartupContent(null, $"orebound: the content in {Path.GetFullPath(contentDir)} cannot be loaded:{Environment.NewLine}{e.Message}");
         }
        
+        StartupMarks.Mark("worker: content loaded");
         var result = new StartupContent(library, null) { Hooks = AppLifecycle.FindStartupHooks(GameProgram.GameAssemblies) };
+        StartupMarks.Mark("worker: hooks found");
         var faults = new StringWriter();
         result.SceneFaultCode = named is { } first ? result.ReadNamed(first, dataRoot, faults) : result.ReadSaved(dataRoot, faults);
         result.SceneFaults = faults.ToString();
-       
+        StartupMarks.Mark("worker: starting level built");
         return result;
     }
 

@@ -100,6 +100,7 @@ internal sealed class WindowPlatform : IPlatform
         Raylib.SetConfigFlags(flags);
         DisplayLossHandler.Install(LoseDisplay);
         _captureFolder = CaptureFolder.Create();
+        StartupMarks.Mark("display probed");
         _captureFolder.OpenFrom(() => WindowStartGuard.Run(
             () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title),
             GiveUp));
@@ -110,6 +111,7 @@ internal sealed class WindowPlatform : IPlatform
         _open = true;
         // Escape belongs to the game (its pause menu); only the close button closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        StartupMarks.Mark("InitWindow done");
         try
         {
             _scene = new SceneRenderer();
@@ -213,6 +215,10 @@ internal sealed class WindowPlatform : IPlatform
             Screenshot.WriteToDataFolder(world, ScreenshotFolder.NextName(world));
         }
         Raylib.EndDrawing();
+        if (_frame == 0)
+        {
+            StartupMarks.Mark("first frame shown");
+        }
         _multisampling.EndDrawing(world);
         ReportFirstFrameOfScene(world);
         _frame++;
