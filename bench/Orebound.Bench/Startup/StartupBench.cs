@@ -7,8 +7,9 @@ namespace Orebound.Bench.Startup;
 /// Process start to the end of the first frame shown, for the game against a bare Raylib program (a window of the same
 /// size and one frame), each started in turn N times in one run, so the ratio holds on a busy machine. Both are timed
 /// from the process's start to its exit, closing included: the game with "--frames 1" (a new game, and a saved game
-/// resumed in level 3), the bare program as it is (the yardstick), and the bare program asking for the game's 4x
-/// multisampling, which shows that setting's share of the game's start.
+/// resumed in level 3), the bare program as it is (the yardstick: the game's start has no multisampling, since its
+/// data folders hold no choice and a run of one frame makes none), and the bare program asking for 4x multisampling,
+/// which shows that setting's share of a start.
 ///   scripts/startup-bench.sh [RUNS]   (publishes both, then runs this)
 ///   dotnet run -c Release --project bench/Orebound.Bench -- --startup --game PATH --bare PATH [--runs N] [--csv FILE]
 /// </summary>

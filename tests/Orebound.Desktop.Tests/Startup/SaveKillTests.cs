@@ -145,8 +145,9 @@ public sealed class SaveKillTests : IDisposable
             var data = Folder(step.ToString());
             CopyFolder(old, data);
 
-            // The second save of the run is its last: the first is the one at its start, of the restored game.
-            var killed = Play(data, 300, killAt: $"{step}:2");
+            // The first write of the run is its last save: the one at its start, of the restored game, holds the
+            // file's bytes already and writes nothing.
+            var killed = Play(data, 300, killAt: $"{step}:1");
 
             Assert.True(killed.Code == 137, $"{step}: exit {killed.Code}\n{killed.Output}");
             var swapped = step == WriteStep.Swapped;

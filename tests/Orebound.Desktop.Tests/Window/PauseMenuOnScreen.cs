@@ -12,7 +12,7 @@ internal sealed class PauseMenuOnScreen
 {
     // The bars' colours, and the card's rows in its own units from the top: the bars' and the switches' middles.
     private const float ResumeRow = 132f;
-    private const float QuitRow = 532f;
+    private const float QuitRow = 604f;
     private const float SwitchOffset = 164f;
 
     private readonly VirtualDisplay _display;
@@ -67,7 +67,7 @@ internal sealed class PauseMenuOnScreen
         return game.Lines.Last(l => l.StartsWith(Written, StringComparison.Ordinal))[Written.Length..];
     }
 
-    /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast.</summary>
+    /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast, 3 multisampling.</summary>
     public Vector2 Switch(int row) => new(Resume.X + SwitchOffset * Scale, Resume.Y + (290f + 72f * row - ResumeRow) * Scale);
 
     public void Click(Vector2 at) => _display.Click(_window, at.X, at.Y);
