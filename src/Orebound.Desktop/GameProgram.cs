@@ -28,7 +28,9 @@ public static class GameProgram
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         StartupMarks.Mark("entry");
+        StartupCollections.Hold();
         var code = RunProgram(args, output, error);
+        StartupCollections.Release();
         StartupMarks.Print(error);
         return code;
     }
@@ -194,6 +196,10 @@ public static class GameProgram
                 StartupMarks.Mark("platform open");
                 w.App.Start(start.Scene, start.Hooks, start.Preload);
                 StartupMarks.Mark("app started");
+                if (window == null)
+                {
+                    StartupCollections.Release();
+                }
             },
         }, () => signals.Requested ? $"signal {signals.Signal}" : autopilot?.StopRequest);
         var code = host.Run(error);

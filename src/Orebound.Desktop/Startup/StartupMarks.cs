@@ -44,5 +44,9 @@ internal static class StartupMarks
                 before = ms;
             }
         }
+        // What the runtime spent meanwhile: methods compiled at run time (none of them precompiled) and collections.
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup: jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms; " +
+            $"gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0.0} MB allocated"));
     }
 }

@@ -218,6 +218,7 @@ internal sealed class WindowPlatform : IPlatform
         if (_frame == 0)
         {
             StartupMarks.Mark("first frame shown");
+            StartupCollections.Release();
         }
         _multisampling.EndDrawing(world);
         ReportFirstFrameOfScene(world);
