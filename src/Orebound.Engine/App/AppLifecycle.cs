@@ -106,7 +106,7 @@ public sealed class AppLifecycle
             return;
         }
         HasQuit = true;
-        foreach (var c in RunningComponents().ToArray())
+        foreach (var c in RunningComponents(quit: true).ToArray())
         {
             c.RunQuit();
         }
@@ -115,13 +115,14 @@ public sealed class AppLifecycle
     private void SendPause(bool paused)
     {
         IsPaused = paused;
-        foreach (var c in RunningComponents().ToArray())
+        foreach (var c in RunningComponents(quit: false).ToArray())
         {
             c.RunPause(paused);
         }
     }
 
-    private List<Component> RunningComponents()
+    // Only the components that hear the notice: a level holds some 25,000, a few dozen of which do.
+    private List<Component> RunningComponents(bool quit)
     {
         _scratch.Clear();
         _objects.Clear();
@@ -129,9 +130,12 @@ public sealed class AppLifecycle
         _world.Scenes.ActiveScene.GetAllObjects(_objects);
         foreach (var o in _objects)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c.IsActiveAndEnabled)
+                var c = components[i];
+                var overrides = StepOverrides.Of(c.GetType());
+                if ((quit ? overrides.Quit : overrides.Pause) && c.IsActiveAndEnabled)
                 {
                     _scratch.Add(c);
                 }

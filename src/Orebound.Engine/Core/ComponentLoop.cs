@@ -173,17 +173,18 @@ internal sealed class ComponentLoop
     }
 }
 
-/// <summary>Which per-frame steps a component type overrides; looked up once per type.</summary>
-internal sealed record StepOverrides(bool Update, bool FixedUpdate, bool LateUpdate)
+/// <summary>Which per-frame steps, and which of the app's pause and quit notices, a component type overrides; looked up once per type.</summary>
+internal sealed record StepOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool Pause, bool Quit)
 {
     private static readonly ConcurrentDictionary<Type, StepOverrides> Cache = new();
 
     public static StepOverrides Of(Type type) => Cache.GetOrAdd(type, static t => new StepOverrides(
-        Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
+        Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"),
+        Overrides(t, "OnApplicationPause", typeof(bool)), Overrides(t, "OnApplicationQuit")));
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }
