@@ -15,10 +15,14 @@ internal sealed class ComponentLoop
     private readonly SlotList _late = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
+    private readonly HashSet<Component> _noticeHearers = new(ReferenceEqualityComparer.Instance);
 
     public ComponentLoop(World world) => _world = world;
 
     public int UpdateCount => _update.Count;
+
+    /// <summary>The components that ran once and whose type hears the app's pause or quit notice, until destroyed; in no order.</summary>
+    public IReadOnlyCollection<Component> NoticeHearers => _noticeHearers;
 
     public void Register(Component c)
     {
@@ -35,10 +39,15 @@ internal sealed class ComponentLoop
         {
             c.LoopSlotLate = _late.Add(c);
         }
+        if (info.Pause || info.Quit)
+        {
+            _noticeHearers.Add(c);
+        }
     }
 
     public void Unregister(Component c)
     {
+        _noticeHearers.Remove(c);
         if (c.LoopSlotUpdate >= 0)
         {
             _update.Remove(c.LoopSlotUpdate);
