@@ -73,7 +73,8 @@ public static class GameProgram
         var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
         // Faults found in a moment are said before the window opens, so no window flashes up for them: content with
         // no readable scene list is read here and its faults said as always; another game on the folder, likewise.
-        var reading = SceneListCheck.Passes(contentDir)
+        var sceneFiles = SceneListCheck.SceneFiles(contentDir);
+        var reading = sceneFiles != null
             ? null
             : Task.FromResult(StartupContent.Read(contentDir, options.Scene, dataRoot));
         if (reading?.Result.LibraryFault is { } fault)
@@ -88,7 +89,7 @@ public static class GameProgram
             return refusedEarly;
         }
         // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
-        reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot);
+        reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot, sceneFiles!);
         var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
         StartupMarks.Mark("lock taken, content read begun");
         using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, dataRoot, error);

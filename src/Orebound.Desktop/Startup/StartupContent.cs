@@ -1,5 +1,7 @@
 using Orebound.Engine.App;
+using Game.SaveLoadSystem;
 using Orebound.Engine.Content;
+using Orebound.Engine.Persistence;
 
 namespace Orebound.Desktop.Startup;
 
@@ -39,10 +41,25 @@ internal sealed class StartupContent
 
     public string SceneFaults { get; private set; } = "";
 
-    public static Task<StartupContent> Begin(string contentDir, int? scene, string dataRoot)
-        => Task.Run(() => Read(contentDir, scene, dataRoot));
+    /// <param name="sceneFiles">The scene list's files (the check before the window found them): the starting level's is
+    /// read and parsed on a thread of its own meanwhile.</param>
+    public static Task<StartupContent> Begin(string contentDir, int? scene, string dataRoot, IReadOnlyList<string> sceneFiles)
+    {
+        var ahead = Task.Run(() => ReadAhead(sceneFiles, scene, dataRoot));
+        return Task.Run(() => Read(contentDir, scene, dataRoot, ahead));
+    }
 
-    public static StartupContent Read(string contentDir, int? named, string dataRoot)
+    // The level the run is expected to start in, read and parsed beside the content. Only a head start: the
+    // level's own read stands in for it whenever it is not that file, read whole.
+    private static SceneFileReading? ReadAhead(IReadOnlyList<string> sceneFiles, int? named, string dataRoot)
+    {
+        var index = named ?? SavedScene.Of(PrefsReading.Of(new DataDirectory(dataRoot)), sceneFiles.Count).Index ?? 0;
+        var reading = index < sceneFiles.Count ? SceneFileReading.Read(sceneFiles[index]) : null;
+        StartupMarks.Mark("reader: starting level parsed");
+        return reading;
+    }
+
+    public static StartupContent Read(string contentDir, int? named, string dataRoot, Task<SceneFileReading?>? ahead = null)
     {
         ContentLibrary library;
         try
@@ -58,14 +75,14 @@ internal sealed class StartupContent
         var result = new StartupContent(library, null) { Hooks = AppLifecycle.FindStartupHooks(GameProgram.GameAssemblies) };
         StartupMarks.Mark("worker: hooks found");
         var faults = new StringWriter();
-        result.SceneFaultCode = named is { } first ? result.ReadNamed(first, dataRoot, faults) : result.ReadSaved(dataRoot, faults);
+        result.SceneFaultCode = named is { } first ? result.ReadNamed(first, dataRoot, ahead, faults) : result.ReadSaved(dataRoot, ahead, faults);
         result.SceneFaults = faults.ToString();
         StartupMarks.Mark("worker: starting level built");
         return result;
     }
 
     // A level named on the command line (or a replay's): it starts there, and the saved level is checked beside it.
-    private int ReadNamed(int first, string dataRoot, TextWriter faults)
+    private int ReadNamed(int first, string dataRoot, Task<SceneFileReading?>? ahead, TextWriter faults)
     {
         Scene = first;
         if (first >= Library!.Scenes.Count)
@@ -73,7 +90,7 @@ internal sealed class StartupContent
             return ExitCodes.Ok; // the program refuses the number itself, after a replay has had its say
         }
         var source = Library.Scenes[first];
-        var sceneFaults = source.Preload(out var preload);
+        var sceneFaults = source.Preload(out var preload, ahead?.GetAwaiter().GetResult());
         if (sceneFaults.Count > 0)
         {
             ReportSceneFaults(source, sceneFaults, faults);
@@ -84,7 +101,7 @@ internal sealed class StartupContent
     }
 
     // No level named: the saved game's level when there is one, else the first.
-    private int ReadSaved(string dataRoot, TextWriter faults)
+    private int ReadSaved(string dataRoot, Task<SceneFileReading?>? ahead, TextWriter faults)
     {
         var saved = SavedSceneCheck.Find(Library!, dataRoot);
         if (SavedSceneCheck.RefusePastTheEnd(Library!, saved, dataRoot, faults) is var refused and not ExitCodes.Ok)
@@ -94,7 +111,7 @@ internal sealed class StartupContent
         Scene = saved.Index ?? 0;
         StartsInSavedLevel = Scene != 0;
         var source = Library!.Scenes[Scene];
-        var sceneFaults = source.Preload(out var preload);
+        var sceneFaults = source.Preload(out var preload, ahead?.GetAwaiter().GetResult());
         if (sceneFaults.Count == 0)
         {
             Preload = preload;

@@ -120,13 +120,15 @@ public sealed class FileSceneSource : ISceneSource
     /// <paramref name="preload"/> holds the built objects for the load (<see cref="Build"/>), so a level checked before
     /// the start is not read and built a second time.
     /// </summary>
-    public IReadOnlyList<ContentError> Preload(out ScenePreload? preload)
+    /// <param name="ahead">The file read and parsed ahead, if it was (taken when it is this scene's file).</param>
+    public IReadOnlyList<ContentError> Preload(out ScenePreload? preload, SceneFileReading? ahead = null)
     {
         preload = null;
         var errors = new ContentErrors();
         try
         {
-            if (Read(errors) is { } entry)
+            var parsed = ahead != null && ahead.FullPath == FilePath ? ahead.Parsed : null;
+            if ((parsed != null ? ReadEntry(parsed, errors) : Read(errors)) is { } entry)
             {
                 var roots = BuildObjects(entry, errors);
                 if (errors.Count == 0)
