@@ -16,11 +16,18 @@ if (args.Length > 0 && args[0] == "--nav-frames")
 {
     return AsyncUpdateFrameBench.Run(args[1..]);
 }
-// Frame times and allocation through a long battle of 100 bots and 4 towers on the mining level:
-//   dotnet run -c Release --project bench/Orebound.Bench -- --battle-frames [--seconds S]
+// Frame times and allocation (every thread's) through a long battle at the stress load: 5,000 blocks, 100 bots of two
+// sides, 8 towers:
+//   dotnet run -c Release --project bench/Orebound.Bench -- --battle-frames [--seconds S] [--warm-up S] [--csv FILE]
 if (args.Length > 0 && args[0] == "--battle-frames")
 {
     return Orebound.Bench.Fighting.BattleFrameProbe.Run(args[1..]);
+}
+// Process start to the first frame, the game against a bare Raylib window, in turn (scripts/startup-bench.sh):
+//   dotnet run -c Release --project bench/Orebound.Bench -- --startup --game PATH --bare PATH [--runs N] [--csv FILE]
+if (args.Length > 0 && args[0] == "--startup")
+{
+    return Orebound.Bench.Startup.StartupBench.Run(args[1..]);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -6,14 +6,15 @@ using Orebound.Desktop.Startup;
 using Orebound.Engine;
 using Orebound.Engine.Content;
 using Orebound.Engine.Persistence;
+using Orebound.Engine.Rendering;
 
 namespace Orebound.Desktop;
 
 /// <summary>
 /// The program's entry: reads the command line, finds and checks the content, and runs the game in a window or
 /// headless. Nothing touches the data directory before the content, the first scene and the scene the save
-/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; then
-/// the folder's lock makes this the one game playing there.
+/// continues in are known to be good, so a program that cannot start leaves the player's files as they are; the
+/// folder's lock makes this the one game playing there (taken before the window opens where a lock file is already).
 /// </summary>
 public static class GameProgram
 {
@@ -25,6 +26,16 @@ public static class GameProgram
     public static readonly Assembly[] GameAssemblies = { typeof(Game.SaveLoadSystem.SaveManager).Assembly, typeof(World).Assembly };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        StartupMarks.Mark("entry");
+        StartupCollections.Hold();
+        var code = RunProgram(args, output, error);
+        StartupCollections.Release();
+        StartupMarks.Print(error);
+        return code;
+    }
+
+    private static int RunProgram(string[] args, TextWriter output, TextWriter error)
     {
         var options = CommandLine.Parse(args, out var problem);
         if (options == null)
@@ -59,19 +70,38 @@ public static class GameProgram
                 $"and in the working folder {Directory.GetCurrentDirectory()} and every folder above it. Name one with --content DIR.");
             return ExitCodes.ContentFault;
         }
-        ContentLibrary library;
-        var types = ContentTypes.FromAssemblies(GameAssemblies);
-        try
+        var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
+        // Faults found in a moment are said before the window opens, so no window flashes up for them: content with
+        // no readable scene list is read here and its faults said as always; another game on the folder, likewise.
+        var sceneFiles = SceneListCheck.SceneFiles(contentDir);
+        var reading = sceneFiles != null
+            ? null
+            : Task.FromResult(StartupContent.Read(contentDir, options.Scene, dataRoot));
+        if (reading?.Result.LibraryFault is { } fault)
         {
-            library = ContentLibrary.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"orebound: the content in {Path.GetFullPath(contentDir)} cannot be loaded:");
-            error.WriteLine(e.Message);
+            error.WriteLine(fault);
             return ExitCodes.ContentFault;
         }
-        var first = options.Scene ?? 0;
+        StartupMarks.Mark("scene list checked");
+        using var heldEarly = DataFolderLocking.TakeIfPlayedIn(dataRoot, error, out var refusedEarly);
+        if (refusedEarly != ExitCodes.Ok)
+        {
+            return refusedEarly;
+        }
+        // The content and the starting level are read while the window opens: the window alone takes a good part of a start.
+        reading ??= StartupContent.Begin(contentDir, options.Scene, dataRoot, sceneFiles!);
+        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
+        StartupMarks.Mark("lock taken, content read begun");
+        using var window = options.Headless ? null : OpenWindow(options, autopilot, reading, dataRoot, error);
+        StartupMarks.Mark("window open");
+        var start = reading.GetAwaiter().GetResult();
+        StartupMarks.Mark("content read (waited for)");
+        if (start.Library is not { } library)
+        {
+            error.WriteLine(start.LibraryFault);
+            return ExitCodes.ContentFault;
+        }
+        var first = start.Scene;
         if (!recording.UseContent(contentDir, first, library.Scenes.Count, error))
         {
             return ExitCodes.ContentFault;
@@ -81,20 +111,14 @@ public static class GameProgram
             error.WriteLine($"orebound: --scene {first} is not in the scene list ({library.Scenes.Count} scenes)");
             return ExitCodes.Usage;
         }
-        var sceneFaults = library.Scenes[first].Check();
-        if (sceneFaults.Count > 0)
+        if (start.SceneFaultCode != ExitCodes.Ok)
         {
-            ReportSceneFaults(library.Scenes[first], sceneFaults, error);
-            return ExitCodes.ContentFault;
+            error.Write(start.SceneFaults);
+            return start.SceneFaultCode;
         }
 
-        var dataRoot = options.DataDir ?? DataDirectory.DefaultRoot();
-        var savedSceneFault = SavedSceneCheck.Run(library, first, dataRoot, error);
-        if (savedSceneFault != ExitCodes.Ok)
-        {
-            return savedSceneFault;
-        }
-        var writable = new DataDirectory(dataRoot).CanWrite(out var whyNot);
+        var whyNot = "";
+        var writable = heldEarly != null || new DataDirectory(dataRoot).CanWrite(out whyNot);
         if (!writable)
         {
             error.WriteLine($"orebound: the data directory {Path.GetFullPath(dataRoot)} cannot be written ({whyNot}); " +
@@ -102,30 +126,37 @@ public static class GameProgram
         }
         // A folder nothing can be written to needs no lock: no game can overwrite another's files there.
         var lockRefused = ExitCodes.Ok;
-        using var held = writable ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
+        using var heldLate = writable && heldEarly == null ? DataFolderLocking.Take(dataRoot, error, out lockRefused) : null;
         if (lockRefused != ExitCodes.Ok)
         {
             return lockRefused;
         }
+        var held = heldEarly ?? heldLate;
 
+        StartupMarks.Mark("data folder locked");
         using var world = new World(new WorldOptions { DataRoot = dataRoot, Seed = options.Seed, LogToConsole = true, DataLock = held });
         library.Install(world);
-        LiveReloadSetup.Configure(world, contentDir, types, options);
+        LiveReloadSetup.Configure(world, contentDir, start.Types, options);
+        if (start.StartsInSavedLevel)
+        {
+            world.Log.Info($"Starting in the saved level '{library.Scenes[first].Name}' (scene {first})");
+        }
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
         Kelvane.KelvaneManager.Start(world, recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
+        StartupMarks.Mark("world made");
 
         int code;
         try
         {
-            code = RunHost(world, options, recording, first, error);
+            code = RunHost(world, options, recording, start, window, autopilot, error);
         }
         catch (ContentException e)
         {
             // Checked before the start, so only a file changed since then lands here.
-            ReportSceneFaults(library.Scenes[first], e.Errors, error);
+            StartupContent.ReportSceneFaults(library.Scenes[first], e.Errors, error);
             return ExitCodes.ContentFault;
         }
         if (world.App.HasStarted && options.StateFile != null && !Game.StateReport.TryWrite(world, options.StateFile, out var stateProblem))
@@ -141,10 +172,11 @@ public static class GameProgram
             }
             code = ExitCodes.NotWritten;
         }
-        return recording.Finish(code, output, error);
+       return recording.Finish(code, output, error);
     }
 
-    private static int RunHost(World world, CommandLine options, RecordingSession recording, int first, TextWriter error)
+    private static int RunHost(World world, CommandLine options, RecordingSession recording, StartupContent start,
+        WindowPlatform? window, Autopilot.ScriptedPlayer? autopilot, TextWriter error)
     {
         // SIGTERM and Ctrl+C end a run the way closing the window does: pause (save), quit, exit 0.
         using var signals = new CloseSignals();
@@ -153,26 +185,27 @@ public static class GameProgram
             world.Get<Orebound.Engine.Audio.AudioSystem>().UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
         // The autopilot plays like a person and closes advertisements itself, so its runs are watched ones.
-        var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;
-        using IPlatform platform = recording.Platform(options.Headless
-            ? new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null }
-            : new WindowPlatform(new WindowOptions
-            {
-                Width = options.Width ?? WindowOptions.DefaultWidth,
-                Height = options.Height ?? WindowOptions.DefaultHeight,
-                ScreenshotPath = options.Screenshot,
-                ShowFps = options.ShowFps,
-                Pointers = autopilot,
-                Error = error,
-            }));
+        using IPlatform platform = recording.Platform(window != null
+            ? window
+            : new HeadlessPlatform(options.FixedDeltaTime ?? HeadlessPlatform.DefaultFrameTime, autopilot) { IsWatched = autopilot != null });
         var host = new GameHost(world, platform, new HostOptions
         {
             Frames = options.Frames,
             FixedDeltaTime = options.FixedDeltaTime,
             Recorder = recording.Recorder,
-            Opened = w => w.App.Start(first, GameAssemblies),
+            Opened = w =>
+            {
+                StartupMarks.Mark("platform open");
+                w.App.Start(start.Scene, start.Hooks, start.Preload);
+                StartupMarks.Mark("app started");
+                if (window == null)
+                {
+                    StartupCollections.Release();
+                }
+            },
         }, () => signals.Requested ? $"signal {signals.Signal}" : autopilot?.StopRequest);
         var code = host.Run(error);
+        StartupMarks.Mark("closed");
         autopilot?.Report(world.Log);
         if (autopilot is { GaveUp: true } && code == ExitCodes.Ok)
         {
@@ -206,12 +239,40 @@ public static class GameProgram
         return settings;
     }
 
-    private static void ReportSceneFaults(FileSceneSource scene, IReadOnlyList<ContentError> faults, TextWriter error)
+    // The window opens while the content is read. Should Raylib give up on it, a fault of the content is said first,
+    // as it was when the content was read before the window.
+    private static WindowPlatform OpenWindow(CommandLine options, Autopilot.ScriptedPlayer? autopilot, Task<StartupContent> reading, string dataRoot, TextWriter error)
     {
-        error.WriteLine($"orebound: the scene '{scene.Name}' cannot be loaded:");
-        foreach (var fault in faults)
+        // The window gets multisampling only as it opens, so the settings are read for it now (only read).
+        var multisampling = PrefsReading.Of(new DataDirectory(dataRoot)).Values.TryGetValue(DisplaySettings.MultisamplingKey, out var stored)
+            ? DisplaySettings.MultisamplingOf(stored)
+            : null;
+        var window = new WindowPlatform(new WindowOptions
         {
-            error.WriteLine(fault.ToString());
+            Multisampling = multisampling == DisplaySettings.FourSamples,
+            // A recorded or replayed run writes no choice of its own into the settings it notes.
+            ChooseMultisampling = multisampling == null && options.Record == null && options.Replay == null,
+            Width = options.Width ?? WindowOptions.DefaultWidth,
+            Height = options.Height ?? WindowOptions.DefaultHeight,
+            ScreenshotPath = options.Screenshot,
+            ShowFps = options.ShowFps,
+            Pointers = autopilot,
+            Error = error,
+            BeforeGivingUp = () => RefuseBadContent(reading, error),
+        });
+        // A window that cannot open is said once the world exists (the host opens the platform then), as before.
+        window.OpenWindow(out _);
+        return window;
+    }
+
+    private static void RefuseBadContent(Task<StartupContent> reading, TextWriter error)
+    {
+        var start = reading.GetAwaiter().GetResult();
+        var fault = start.LibraryFault ?? (start.SceneFaultCode != ExitCodes.Ok ? start.SceneFaults : null);
+        if (fault != null)
+        {
+            error.Write(fault.EndsWith('\n') ? fault : fault + Environment.NewLine);
+            Environment.Exit(ExitCodes.ContentFault);
         }
     }
 

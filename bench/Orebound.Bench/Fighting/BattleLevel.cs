@@ -12,22 +12,24 @@ using Orebound.Testing.Fighting;
 namespace Orebound.Bench.Fighting;
 
 /// <summary>
-/// The mining level of 3,000 blocks (the miner mining by itself, its items collected and spent) with the level's
-/// navigation mesh kept up to date as blocks are mined out, and, but for <see cref="BattleLoad.MiningOnly"/>: two
-/// sides of 50 bots each, pooled by a spawner at either end of the lanes, two cannon towers and a healing spring per
-/// side. In <see cref="BattleLoad.Battle"/> the sides are enemies: waves walk the lanes and round the rows, fight, fall
+/// The stress load: the mining level of 5,000 blocks (the miner mining by itself, its items collected and spent) with
+/// the level's navigation mesh kept up to date as blocks are mined out, and, but for <see cref="BattleLoad.MiningOnly"/>:
+/// two sides of 50 bots each, pooled by a spawner at either end of the lanes, four cannon towers (eight in all) and a
+/// healing spring per side. In <see cref="BattleLoad.Battle"/> the sides are enemies: waves walk the lanes and round the rows, fight, fall
 /// to blows and shells and come back with the next waves; in <see cref="BattleLoad.Pooled"/> they are at peace, so the
 /// bots stay parked in their pools and the towers find nobody.
 /// </summary>
 internal sealed class BattleLevel : IDisposable
 {
     public const int BotsPerSide = 50;
+    public const int Blocks = 5000;
+    public const int TowersPerSide = 4;
 
     private readonly MiningLevel _mining;
 
     public BattleLevel(BattleLoad load)
     {
-        _mining = new MiningLevel(bagFull: true);
+        _mining = new MiningLevel(blocks: Blocks, bagFull: true);
         var world = World;
         var scene = world.Scenes.ActiveScene;
         world.Assets.Load(new NavMeshAgentType { Name = "Bots", AgentTypeID = 0, AgentRadius = 0.4f, AgentHeight = 1.8f, AgentClimb = 0.3f });
@@ -73,7 +75,7 @@ internal sealed class BattleLevel : IDisposable
     /// <summary>Bots fallen since the level was made.</summary>
     public int Falls { get; private set; }
 
-    /// <summary>A side's camp: its spawner of 50 bots in a strip along the end of the lanes, two towers and a spring.</summary>
+    /// <summary>A side's camp: its spawner of 50 bots in a strip along the end of the lanes, its towers and a spring.</summary>
     private static void Camp(FallCounter counter, BotKit kit, Orebound.Engine.Scenes.Scene scene, Fraction side, AliveConfig kind, Color color, Vector3 centre, float depth)
     {
         var template = kit.Bot($"{side.Name} Bot", side, kind, color);
@@ -86,8 +88,12 @@ internal sealed class BattleLevel : IDisposable
         camp.AddComponent(new SpawnerAI { BotPrefab = template.GetComponent<Targetable>(), BotsCount = BotsPerSide, SpawnArea = area.Transform, yPositionSpawn = 0f });
         scene.Add(camp);
         var away = centre.X < 0f ? -4f : 4f;
-        kit.Tower(scene, side, centre + new Vector3(away, 0f, -depth / 4f), 12f);
-        kit.Tower(scene, side, centre + new Vector3(away, 0f, depth / 4f), 12f);
+        // The towers stand along the camp's side of the field, spread evenly over its depth.
+        for (var t = 0; t < TowersPerSide; t++)
+        {
+            var along = (t + 0.5f) / TowersPerSide - 0.5f;
+            kit.Tower(scene, side, centre + new Vector3(away, 0f, along * depth), 12f);
+        }
         // The side's standard: a member always in play, as the miner is in a level, so the other side sends its waves.
         var standard = new SceneObject($"{side.Name} Standard") { Layer = BotKit.BotLayer };
         standard.Transform.Position = centre + new Vector3(away * 0.5f, 0f, 0f);

@@ -6,7 +6,7 @@ using Orebound.Engine.Navigation;
 namespace Orebound.Bench.Navigation;
 
 /// <summary>
-/// One headless frame of the 100 × 100 level of 3,000 blocks with 100 agents: all walking (new destinations as they
+/// One headless frame of the 100 × 100 level (2,574 blocks) with 100 agents: all walking (new destinations as they
 /// arrive, their paths found within the frames), all standing, and none at all (the baseline). One world runs at a
 /// time, so each case is a parameter. Standing agents should cost as much as none.
 /// </summary>

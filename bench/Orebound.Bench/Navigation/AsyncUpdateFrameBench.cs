@@ -8,7 +8,7 @@ namespace Orebound.Bench.Navigation;
 
 /// <summary>
 /// Frame times while the mesh is rebuilt in the background, against the same frames with no rebuild: the 100 × 100
-/// level of 3,000 blocks with 100 agents walking to random points, frames paced at 240 a second as the game runs
+/// level (2,574 blocks) with 100 agents walking to random points, frames paced at 240 a second as the game runs
 /// them. Updates take a block out and start as the mesh refresher starts them, one a second (<c>--every 1</c>), or
 /// back to back so one is always building (<c>--every 0</c>). BenchmarkDotNet does not fit: it measures one call,
 /// not the spread of frames in a running loop.

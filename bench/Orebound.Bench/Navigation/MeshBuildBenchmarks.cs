@@ -5,7 +5,7 @@ using Orebound.Engine.Navigation;
 namespace Orebound.Bench.Navigation;
 
 /// <summary>
-/// The full build of the 100 × 100 level's mesh from its collected sources (a floor and 3,000 blocks), against the
+/// The full build of the 100 × 100 level's mesh from its collected sources (a floor and its 2,574 blocks), against the
 /// same build of the bare floor (the grid's own cost) and the collection of the sources from the colliders.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,7 +28,7 @@ public class MeshBuildBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _level.Dispose();
 
-    [Benchmark(Description = "full build, floor and 3,000 blocks (reused buffers)")]
+    [Benchmark(Description = "full build, floor and 2,574 blocks (reused buffers)")]
     public int Build()
     {
         _builder.Build(_surface, NavLevel.Settings, _sources, NavLevel.Volume);

@@ -7,9 +7,10 @@ using Orebound.Testing;
 namespace Orebound.Bench.Navigation;
 
 /// <summary>
-/// A 100 × 100-unit mine for the navigation benchmarks: a floor and 3,000 unit blocks in veins grown at random
-/// (seeded) around 60 centres, a free border to walk in along, and one pocket walled in by blocks, whose inside
-/// no path reaches. The mesh is built for the default agent (radius 0.5, cells of 0.25).
+/// A 100 × 100-unit mine for the navigation benchmarks: a floor and unit blocks in veins grown at random (seeded)
+/// around 60 centres, a free border to walk in along, and one pocket walled in by blocks, whose inside no path
+/// reaches. Asked for 3,000 blocks, it holds 2,574: a vein stops growing when its tries run out (<see cref="Blocks"/>
+/// counts them, and the benches print it). The mesh is built for the default agent (radius 0.5, cells of 0.25).
 /// </summary>
 internal sealed class NavLevel : IDisposable
 {
@@ -44,6 +45,7 @@ internal sealed class NavLevel : IDisposable
             list.Add(box);
         }
         Blocks = list;
+        Cells = cells;
         Navigation.CollectSources(Volume, LayerMask.FromLayer(BlockLayer), NavAreas.Walkable, null, Sources);
         Data = Navigation.BuildNavMeshData(Settings, Sources, Volume, Vector3.Zero, Quaternion.Identity);
         Navigation.AddNavMeshData(Data);
@@ -55,6 +57,9 @@ internal sealed class NavLevel : IDisposable
     public NavMeshData Data { get; }
     public List<NavMeshBuildSource> Sources { get; } = new();
     public IReadOnlyList<BoxCollider> Blocks { get; }
+
+    /// <summary>The 1 m cells the blocks stand on (x, z), as a grid-based navigation would see the level.</summary>
+    public IReadOnlyList<(int X, int Z)> Cells { get; }
     public (Vector3 From, Vector3 To)[] Pairs { get; }
 
     public static NavMeshBuildSettings Settings => NavMeshBuildSettings.Default();

@@ -4,9 +4,11 @@ using Orebound.Engine.Navigation;
 namespace Orebound.Bench.Navigation;
 
 /// <summary>
-/// Path queries on the 100 × 100 level of 3,000 blocks: between 256 random pairs of reachable points (one pair per
-/// call, in turn), against A* over the bare cells; and to a goal inside the walled pocket, with the component check
-/// against the search it saves (the whole reachable mesh searched before giving up).
+/// Path queries on the 100 × 100 level (2,574 blocks; <see cref="NavLevel"/>): between 256 random pairs of reachable
+/// points (one pair per call, in turn), against two baselines: the plain one, A* over the level's 1 m cells (what a
+/// tile game does), and A* over the mesh's 0.25 m cells (what the mesh would cost without its rectangles); and to a
+/// goal inside the walled pocket, with the component check against the search it saves (the whole reachable mesh
+/// searched before giving up).
 /// </summary>
 [MemoryDiagnoser]
 public class PathQueryBenchmarks
@@ -14,6 +16,7 @@ public class PathQueryBenchmarks
     private NavLevel _level = null!;
     private NavSurface _surface = null!;
     private GridSearch _grid = null!;
+    private BlockGridSearch _blocks = null!;
     private readonly NavMeshPath _path = new();
     private NavLocation[] _from = null!, _to = null!;
     private int _next;
@@ -26,6 +29,7 @@ public class PathQueryBenchmarks
         _level = new NavLevel();
         _surface = _level.Data.Surface;
         _grid = new GridSearch(_surface);
+        _blocks = new BlockGridSearch(NavLevel.Size, _level.Cells);
         _costs = new float[NavAreas.Count];
         Array.Fill(_costs, 1f);
         _from = new NavLocation[NavLevel.PairCount];
@@ -41,6 +45,7 @@ public class PathQueryBenchmarks
         {
             throw new InvalidOperationException("The pocket should be on the mesh and out of reach.");
         }
+        Console.WriteLine($"// level: {_level.Blocks.Count} blocks on {NavLevel.Size} x {NavLevel.Size} m");
         Console.WriteLine($"// mesh: {_surface.CellCount} cells, {_surface.RectCount} rectangles, {_surface.PortalCount} portals, {_surface.ComponentCount} components");
     }
 
@@ -55,7 +60,14 @@ public class PathQueryBenchmarks
         return _path.CornerCount;
     }
 
-    [Benchmark(Description = "baseline: A* over the bare cells")]
+    [Benchmark(Description = "plain baseline: A* over the level's 1 m cells")]
+    public float BlockGridPathQuery()
+    {
+        var (from, to) = _level.Pairs[_next++ & (NavLevel.PairCount - 1)];
+        return _blocks.Search(from, to);
+    }
+
+    [Benchmark(Description = "baseline: A* over the mesh's 0.25 m cells")]
     public float GridPathQuery()
     {
         var (from, to) = _level.Pairs[_next++ & (NavLevel.PairCount - 1)];

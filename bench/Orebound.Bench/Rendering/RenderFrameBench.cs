@@ -11,6 +11,7 @@ using Orebound.Engine.Effects;
 using Orebound.Engine.Input;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.UI;
+using Orebound.Bench.Output;
 using Raylib_cs;
 using Color = Orebound.Engine.Color;
 
@@ -21,7 +22,7 @@ namespace Orebound.Bench.Rendering;
 /// the modes taking turns so the machine's state is the same for each; then the allocations of full game frames.
 /// Needs a display (run it under xvfb-run). BenchmarkDotNet does not fit: every mode must share one window and
 /// its OpenGL context.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Orebound.Bench -- --render
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Orebound.Bench -- --render [--blocks N] [--csv FILE]
 /// </summary>
 internal static class RenderFrameBench
 {
@@ -34,6 +35,8 @@ internal static class RenderFrameBench
         var rounds = IntOption(args, "--rounds", 6);
         var framesPerRound = IntOption(args, "--frames", 150);
         var msaa = Array.IndexOf(args, "--msaa") >= 0;
+        var csvAt = Array.IndexOf(args, "--csv");
+        var csv = csvAt >= 0 && csvAt + 1 < args.Length ? args[csvAt + 1] : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -51,7 +54,7 @@ internal static class RenderFrameBench
             using var scene = new SceneRenderer();
             foreach (var wholeLevel in new[] { false, true })
             {
-                CompareModes(scene, blocks, wholeLevel, rounds, framesPerRound);
+                CompareModes(scene, blocks, wholeLevel, rounds, framesPerRound, csv);
             }
             CountAllocations(scene, blocks);
         }
@@ -62,17 +65,32 @@ internal static class RenderFrameBench
         return 0;
     }
 
-    private static void CompareModes(SceneRenderer scene, int blockCount, bool wholeLevel, int rounds, int framesPerRound)
+    private static (Vector3 Position, Color Color)[] InView((Vector3 Position, Color Color)[] blocks, Camera camera)
+    {
+        var frustum = Frustum.FromViewProjection(camera.ViewProjectionMatrix);
+        var half = new Vector3(0.5f);
+        return blocks.Where(b => frustum.Intersects(b.Position - half, b.Position + half)).ToArray();
+    }
+
+    private static void CompareModes(SceneRenderer scene, int blockCount, bool wholeLevel, int rounds, int framesPerRound, string? csv)
     {
         using var world = NewWorld(blockCount, wholeLevel);
         var camera = world.Get<RenderRegistry>().MainCamera!;
-        var bare = new BareRaylibLoop(BenchLevel.Blocks(blockCount), camera);
-        var instanced = new BareInstancedLoop(BenchLevel.Blocks(blockCount), camera);
+        var all = BenchLevel.Blocks(blockCount);
+        // The blocks the camera sees, found once: a bare loop that draws only them does no culling work at all, so it
+        // is the cheapest honest way to draw the picture the renderer draws.
+        var inView = InView(all, camera);
+        var bare = new BareRaylibLoop(all, camera);
+        var instanced = new BareInstancedLoop(all, camera);
+        var bareInView = new BareRaylibLoop(inView, camera);
+        var instancedInView = new BareInstancedLoop(inView, camera);
 
         var modes = new (string Name, Action Draw)[]
         {
-            ("bare Raylib loop (DrawCube per block)", bare.Draw),
-            ("bare Raylib instanced (DrawMeshInstanced, all blocks)", instanced.Draw),
+            ($"bare Raylib instanced, the {inView.Length} in view", instancedInView.Draw),
+            ($"bare Raylib loop, the {inView.Length} in view (DrawCube)", bareInView.Draw),
+            ("bare Raylib loop, all blocks (DrawCube)", bare.Draw),
+            ("bare Raylib instanced, all blocks", instanced.Draw),
             ("renderer (scene walk, culling, instancing, lighting)", () => scene.Draw(world)),
         };
         var samples = new List<double>[modes.Length];
@@ -112,15 +130,22 @@ internal static class RenderFrameBench
         Console.WriteLine(wholeLevel
             ? $"Whole level in view ({scene.DrawnCount} of {scene.DrawnCount + scene.CulledCount} shapes drawn by the renderer, {scene.DrawCalls} draw calls):"
             : $"Game view, 55° down ({scene.DrawnCount} of {scene.DrawnCount + scene.CulledCount} shapes drawn by the renderer, {scene.DrawCalls} draw calls):");
+        // The ratio is to the cheapest: the instanced bare loop of the cubes in view.
         var baseline = Median(samples[0]);
         for (var m = 0; m < modes.Length; m++)
         {
             var median = Median(samples[m]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {modes[m].Name,-56} median {median,7:0.000} ms   p90 {Percentile(samples[m], 0.9),7:0.000} ms   {median / baseline,5:0.00}x   (submitting: {Median(drawOnly[m]):0.000} ms)"));
+            if (csv != null)
+            {
+                RenderCostCsv.Append(csv, wholeLevel ? "whole level" : "game view", blockCount, inView.Length, modes[m].Name, median, Percentile(samples[m], 0.9));
+            }
         }
         bare.Dispose();
         instanced.Dispose();
+        bareInView.Dispose();
+        instancedInView.Dispose();
     }
 
     private static void CountAllocations(SceneRenderer scene, int blockCount)

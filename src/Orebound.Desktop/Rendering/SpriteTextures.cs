@@ -27,14 +27,23 @@ internal sealed class SpriteTextures : IDisposable
 
     private Texture2D? Load(ContentFile file)
     {
-        var texture = File.Exists(file.FullPath) ? Raylib.LoadTexture(file.FullPath) : default;
+        var image = File.Exists(file.FullPath) ? Raylib.LoadImage(file.FullPath) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            _report($"Sprite picture '{file.Path}' could not be read; its shape is drawn instead.");
+            return null;
+        }
+        // Mipmaps keep a 64-pixel icon crisp when it is drawn at 32 pixels or smaller. Made from the picture here
+        // rather than by the driver: software OpenGL compiles a program for its first mipmaps, some 40 ms of the
+        // first frame, where these take a fraction of a millisecond.
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             _report($"Sprite picture '{file.Path}' could not be read; its shape is drawn instead.");
             return null;
         }
-        // Mipmaps keep a 64-pixel icon crisp when it is drawn at 32 pixels or smaller.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

@@ -10,6 +10,21 @@ namespace Orebound.Desktop.Startup;
 internal static class DataFolderLocking
 {
     /// <summary>
+    /// Before the window opens: the lock of a folder that has a lock file, where another game may be playing, so a
+    /// second game says so without a window flashing up. Null, and nothing touched, for a folder with no lock file
+    /// (a first start there) or one that cannot be written: such a folder is locked once the content is known good.
+    /// </summary>
+    public static DataDirectoryLock? TakeIfPlayedIn(string dataRoot, TextWriter error, out int refused)
+    {
+        refused = ExitCodes.Ok;
+        if (!File.Exists(Path.Combine(Path.GetFullPath(dataRoot), DataDirectoryLock.FileName)) || !new DataDirectory(dataRoot).CanWrite(out _))
+        {
+            return null;
+        }
+        return Take(dataRoot, error, out refused);
+    }
+
+    /// <summary>
     /// The lock of <paramref name="dataRoot"/>, or null with the exit code in <paramref name="refused"/> (and the
     /// message on <paramref name="error"/>) when the game must not run there.
     /// </summary>

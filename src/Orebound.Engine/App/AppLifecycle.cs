@@ -10,7 +10,6 @@ public sealed class AppLifecycle
 {
     private readonly World _world;
     private readonly List<Component> _scratch = new();
-    private readonly List<SceneObject> _objects = new();
 
     internal AppLifecycle(World world) => _world = world;
 
@@ -64,16 +63,25 @@ public sealed class AppLifecycle
 
     /// <summary>
     /// Starts the app: runs the start-up hooks of <paramref name="hookAssemblies"/>, loads the scene
-    /// <paramref name="firstScene"/>, and then, as mobile platforms do, sends one resume notification.
+    /// <paramref name="firstScene"/> (from <paramref name="prepared"/> when the program read it already), and then,
+    /// as mobile platforms do, sends one resume notification.
     /// </summary>
-    public Scenes.Scene Start(int firstScene, IEnumerable<Assembly> hookAssemblies)
+    public Scenes.Scene Start(int firstScene, IEnumerable<Assembly> hookAssemblies, object? prepared = null)
+        => Start(firstScene, FindStartupHooks(hookAssemblies), prepared);
+
+    /// <summary>
+    /// Starts the app with start-up hooks already found (<see cref="FindStartupHooks"/>: the program looks for them
+    /// while its window opens), as <see cref="Start(int, IEnumerable{Assembly}, object?)"/> does.
+    /// </summary>
+    public Scenes.Scene Start(int firstScene, IReadOnlyList<MethodInfo> hooks, object? prepared = null)
     {
+        ArgumentNullException.ThrowIfNull(hooks);
         if (HasStarted)
         {
             throw new InvalidOperationException("The app has already started.");
         }
         HasStarted = true;
-        foreach (var hook in FindStartupHooks(hookAssemblies))
+        foreach (var hook in hooks)
         {
             try
             {
@@ -84,7 +92,7 @@ public sealed class AppLifecycle
                 _world.Log.Error($"Start-up hook {hook.DeclaringType?.Name}.{hook.Name} failed: {e.InnerException}");
             }
         }
-        var scene = _world.Scenes.LoadScene(firstScene);
+        var scene = _world.Scenes.LoadScene(firstScene, prepared);
         SendPause(false);
         return scene;
     }
@@ -103,7 +111,7 @@ public sealed class AppLifecycle
             return;
         }
         HasQuit = true;
-        foreach (var c in RunningComponents().ToArray())
+        foreach (var c in RunningComponents(quit: true).ToArray())
         {
             c.RunQuit();
         }
@@ -112,28 +120,29 @@ public sealed class AppLifecycle
     private void SendPause(bool paused)
     {
         IsPaused = paused;
-        foreach (var c in RunningComponents().ToArray())
+        foreach (var c in RunningComponents(quit: false).ToArray())
         {
             c.RunPause(paused);
         }
     }
 
-    private List<Component> RunningComponents()
+    // The running components of the kept and the active scene that hear the notice, in the order of a walk over those
+    // scenes (kept first, each object's components before its children's). Only the few whose type hears it are
+    // looked at: a level holds some 25,000 components, and walking them all cost a notice ~8 ms.
+    private List<Component> RunningComponents(bool quit)
     {
         _scratch.Clear();
-        _objects.Clear();
-        _world.Scenes.KeptScene.GetAllObjects(_objects);
-        _world.Scenes.ActiveScene.GetAllObjects(_objects);
-        foreach (var o in _objects)
+        var kept = _world.Scenes.KeptScene;
+        var active = _world.Scenes.ActiveScene;
+        foreach (var c in _world.Loop.NoticeHearers)
         {
-            foreach (var c in o.Components)
+            var overrides = StepOverrides.Of(c.GetType());
+            if ((quit ? overrides.Quit : overrides.Pause) && c.IsActiveAndEnabled && c.SceneObject.Scene is { } scene && (scene == kept || scene == active))
             {
-                if (c.IsActiveAndEnabled)
-                {
-                    _scratch.Add(c);
-                }
+                _scratch.Add(c);
             }
         }
+        SceneWalkOrder.Sort(_scratch, kept);
         return _scratch;
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -16,8 +15,7 @@ namespace Orebound.Engine.Cloning;
 /// </summary>
 public static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
-    private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
     private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
     /// <summary>
@@ -166,9 +164,13 @@ public static class Cloner
         return copy;
     }
 
-    // Each type's serialized fields are copied by one compiled method, made the first time the type is cloned.
+    // Each type's serialized fields are copied through reflection until the type is cloned often, then by a
+    // compiled method (see FieldCopier): a start pays no compiling for the many types it copies once or twice.
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
-        => Copiers.GetOrAdd(from.GetType(), BuildCopier)(from, to, map);
+        => Copiers.GetOrAdd(from.GetType(), static t => new FieldCopier(t)).Copy(from, to, map);
+
+    /// <summary>True once <paramref name="type"/> is cloned often enough to copy through a compiled method.</summary>
+    internal static bool IsCompiled(Type type) => Copiers.TryGetValue(type, out var copier) && copier.IsCompiled;
 
     /// <summary>The counterpart of a value inside the clone: template things are mapped, containers and records copied.</summary>
     public static object? Remap(object? value, Dictionary<object, object> map)
@@ -257,59 +259,20 @@ public static class Cloner
         return copy;
     }
 
-    private static object Construct(Type type) => Constructors.GetOrAdd(type, BuildConstructor)();
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> Constructors = new();
 
-    private static Func<object> BuildConstructor(Type type)
+    private static object Construct(Type type)
     {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null)
-        {
-            return () => throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be cloned.");
-        }
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
-    }
-
-    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
-    {
-        var fields = SerializedFields.Of(type);
-        if (type.IsValueType)
-        {
-            return (from, to, map) =>
-            {
-                foreach (var f in fields)
-                {
-                    f.SetValue(to, IsPlain(f.FieldType) ? f.GetValue(from) : Remap(f.GetValue(from), map));
-                }
-            };
-        }
-        var fromArg = Expression.Parameter(typeof(object), "from");
-        var toArg = Expression.Parameter(typeof(object), "to");
-        var mapArg = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var source = Expression.Variable(type, "source");
-        var target = Expression.Variable(type, "target");
-        var body = new List<Expression>
-        {
-            Expression.Assign(source, Expression.Convert(fromArg, type)),
-            Expression.Assign(target, Expression.Convert(toArg, type)),
-        };
-        var remap = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Public | BindingFlags.Static)!;
-        foreach (var f in fields)
-        {
-            Expression read = Expression.Field(source, f);
-            if (!IsPlain(f.FieldType))
-            {
-                read = Expression.Convert(Expression.Call(remap, Expression.Convert(read, typeof(object)), mapArg), f.FieldType);
-            }
-            body.Add(Expression.Assign(Expression.Field(target, f), read));
-        }
-        var block = Expression.Block(new[] { source, target }, body);
-        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, fromArg, toArg, mapArg).Compile();
+        var ctor = Constructors.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes))
+            ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be cloned.");
+        // A constructor's own fault is reported as it is, not wrapped by the reflection.
+        return ctor.Invoke(BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
     }
 
     private static readonly ConcurrentDictionary<Type, bool> PlainTypes = new();
 
     // Strings and values without references are copied as they are; everything else may hold template things to remap.
-    private static bool IsPlain(Type type)
+    internal static bool IsPlain(Type type)
     {
         if (type == typeof(string) || type.IsPrimitive || type.IsEnum)
         {

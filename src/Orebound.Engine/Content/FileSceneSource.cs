@@ -43,6 +43,18 @@ public sealed class FileSceneSource : ISceneSource
     public void Build(Scene scene, object? prepared)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (prepared is ScenePreload preload)
+        {
+            if (preload.Source != this)
+            {
+                throw new ArgumentException($"The preloaded scene is '{preload.Source.Name}', not '{Name}'.", nameof(prepared));
+            }
+            foreach (var root in preload.Take())
+            {
+                scene.Add(root);
+            }
+            return;
+        }
         var entry = prepared as SceneEntry ?? (SceneEntry)Prepare()!;
         var errors = new ContentErrors();
         List<SceneObject> roots;
@@ -95,6 +107,35 @@ public sealed class FileSceneSource : ISceneSource
         try
         {
             Check(errors);
+        }
+        catch (Exception e)
+        {
+            errors.Add(File, 0, "", $"the check stopped: {e.GetType().Name}: {e.Message}");
+        }
+        return errors.List;
+    }
+
+    /// <summary>
+    /// Reads and builds the scene without adding it anywhere, as <see cref="Check()"/> does; when it has no fault,
+    /// <paramref name="preload"/> holds the built objects for the load (<see cref="Build"/>), so a level checked before
+    /// the start is not read and built a second time.
+    /// </summary>
+    /// <param name="ahead">The file read and parsed ahead, if it was (taken when it is this scene's file).</param>
+    public IReadOnlyList<ContentError> Preload(out ScenePreload? preload, SceneFileReading? ahead = null)
+    {
+        preload = null;
+        var errors = new ContentErrors();
+        try
+        {
+            var parsed = ahead != null && ahead.FullPath == FilePath ? ahead.Parsed : null;
+            if ((parsed != null ? ReadEntry(parsed, errors) : Read(errors)) is { } entry)
+            {
+                var roots = BuildObjects(entry, errors);
+                if (errors.Count == 0)
+                {
+                    preload = new ScenePreload(this, roots);
+                }
+            }
         }
         catch (Exception e)
         {

@@ -15,10 +15,14 @@ internal sealed class ComponentLoop
     private readonly SlotList _late = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
+    private readonly HashSet<Component> _noticeHearers = new(ReferenceEqualityComparer.Instance);
 
     public ComponentLoop(World world) => _world = world;
 
     public int UpdateCount => _update.Count;
+
+    /// <summary>The components that ran once and whose type hears the app's pause or quit notice, until destroyed; in no order.</summary>
+    public IReadOnlyCollection<Component> NoticeHearers => _noticeHearers;
 
     public void Register(Component c)
     {
@@ -35,10 +39,15 @@ internal sealed class ComponentLoop
         {
             c.LoopSlotLate = _late.Add(c);
         }
+        if (info.Pause || info.Quit)
+        {
+            _noticeHearers.Add(c);
+        }
     }
 
     public void Unregister(Component c)
     {
+        _noticeHearers.Remove(c);
         if (c.LoopSlotUpdate >= 0)
         {
             _update.Remove(c.LoopSlotUpdate);
@@ -173,17 +182,18 @@ internal sealed class ComponentLoop
     }
 }
 
-/// <summary>Which per-frame steps a component type overrides; looked up once per type.</summary>
-internal sealed record StepOverrides(bool Update, bool FixedUpdate, bool LateUpdate)
+/// <summary>Which per-frame steps, and which of the app's pause and quit notices, a component type overrides; looked up once per type.</summary>
+internal sealed record StepOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool Pause, bool Quit)
 {
     private static readonly ConcurrentDictionary<Type, StepOverrides> Cache = new();
 
     public static StepOverrides Of(Type type) => Cache.GetOrAdd(type, static t => new StepOverrides(
-        Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
+        Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"),
+        Overrides(t, "OnApplicationPause", typeof(bool)), Overrides(t, "OnApplicationQuit")));
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -38,6 +38,39 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// True when a plain file (no link, no pipe or device: those show no length) at <paramref name="target"/> holds
+    /// exactly <paramref name="bytes"/>: writing them again would change nothing but cost the disk's flushes.
+    /// </summary>
+    public static bool Holds(string target, ReadOnlySpan<byte> bytes)
+    {
+        var info = new FileInfo(target);
+        if (bytes.Length == 0 || !info.Exists || info.LinkTarget != null || info.Length != bytes.Length)
+        {
+            return false;
+        }
+        try
+        {
+            using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            Span<byte> chunk = stackalloc byte[4096];
+            var at = 0;
+            while (at < bytes.Length)
+            {
+                var read = stream.Read(chunk[..Math.Min(chunk.Length, bytes.Length - at)]);
+                if (read == 0 || !chunk[..read].SequenceEqual(bytes.Slice(at, read)))
+                {
+                    return false;
+                }
+                at += read;
+            }
+            return stream.Read(chunk[..1]) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Removes the temporary files that killed writes of <paramref name="target"/> left behind. Only for a file no
     /// other game writes at the same time (a data folder under its lock): a fresh one of another game would go too.
     /// </summary>

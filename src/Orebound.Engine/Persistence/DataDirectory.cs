@@ -152,6 +152,12 @@ public sealed class DataDirectory
         {
             AtomicFile.RemoveLeftovers(target);
         }
+        // A save or the settings unchanged since the last write (a start's first resume, a quit right after it) stay
+        // as they are: the same bytes, without the disk's flushes.
+        if (AtomicFile.Holds(target, bytes))
+        {
+            return;
+        }
         AtomicFile.Write(target, bytes, WriteStepReached == null ? null : step => Step(name, step));
     }
 

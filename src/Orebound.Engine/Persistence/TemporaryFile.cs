@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Orebound.Engine.Persistence;
 
 /// <summary>
@@ -63,5 +61,12 @@ internal static class TemporaryFile
         }
     }
 
-    private static string RandomHex() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(RandomLength / 2));
+    // Fresh, not secret: the file is made exclusively, so a name someone guessed only costs another attempt. The
+    // cryptographic source cost a start 4-8 ms (loading the system's cryptography library) at its first name.
+    private static string RandomHex()
+    {
+        Span<byte> bytes = stackalloc byte[RandomLength / 2];
+        Random.Shared.NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
 }

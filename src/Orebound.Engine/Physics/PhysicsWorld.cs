@@ -395,7 +395,14 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
 
     private void SortHits(int hits)
     {
-        // Insertion sort: hit lists are short, and this keeps the sort free of allocation.
+        // Short lists (the usual query) by insertion; a long one (a level's every block, for its navigation mesh)
+        // by the library's sort: insertion over 2,500 hits in the grid's order cost ~8 ms. Both allocate nothing,
+        // and sequences are unique, so the order is the same either way.
+        if (hits > 32)
+        {
+            Array.Sort(_hits, 0, hits, BySequence.Instance);
+            return;
+        }
         for (var i = 1; i < hits; i++)
         {
             var c = _hits[i];
@@ -407,6 +414,13 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
             }
             _hits[j + 1] = c;
         }
+    }
+
+    private sealed class BySequence : IComparer<Collider>
+    {
+        public static readonly BySequence Instance = new();
+
+        public int Compare(Collider? a, Collider? b) => a!.Sequence.CompareTo(b!.Sequence);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

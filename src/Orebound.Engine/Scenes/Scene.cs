@@ -57,9 +57,10 @@ public sealed class Scene
     private static void Collect(Transform t, List<SceneObject> results)
     {
         results.Add(t.SceneObject);
-        foreach (var c in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(c, results);
+            Collect(children[i], results);
         }
     }
 

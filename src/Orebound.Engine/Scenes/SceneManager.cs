@@ -71,12 +71,15 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Replaces the current scene at once. Throws when the scene cannot be prepared or built.</summary>
-    public Scene LoadScene(int buildIndex)
+    /// <summary>
+    /// Replaces the current scene at once, with what its source prepared now or, when given, earlier
+    /// (<paramref name="prepared"/>: a scene read before the world started). Throws when the scene cannot be prepared or built.
+    /// </summary>
+    public Scene LoadScene(int buildIndex, object? prepared = null)
     {
         var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var source = SourceAt(buildIndex);
-        var prepared = source.Prepare();
+        prepared ??= source.Prepare();
         return Replace(buildIndex, source, prepared, startedAt);
     }
 

@@ -56,8 +56,11 @@ public sealed class GameTime
     /// <summary>The frame rate the program aims for; -1 means the platform's default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>What <see cref="VSyncCount"/> is until something sets it.</summary>
+    public const int DefaultVSyncCount = 1;
+
     /// <summary>0: vertical sync off; 1: wait for every vertical blank.</summary>
-    public int VSyncCount { get; set; } = 1;
+    public int VSyncCount { get; set; } = DefaultVSyncCount;
 
     internal void BeginFrame(float unscaledDelta)
     {

@@ -10,9 +10,9 @@ namespace Game.MenuSystem;
 /// <summary>
 /// The pause menu. Escape (or the pause button on the screen) opens it over the game: game time stands still, every
 /// finger or key steering the miner lets go, and the panel's backdrop takes every press until it closes. It offers
-/// resume, the master volume, fullscreen, the frame-rate readout, high contrast (the miner's high-contrast model) and
-/// quit, which saves and ends the game as closing the window does. Escape again resumes. A gamepad that goes away
-/// opens it too. The settings are the
+/// resume, the master volume, fullscreen, the frame-rate readout, high contrast (the miner's high-contrast model),
+/// 4x multisampling (from the next start: the window asks for it when it opens) and quit, which saves and ends the
+/// game as closing the window does. Escape again resumes. A gamepad that goes away opens it too. The settings are the
 /// player's: the volume and the display settings are kept in the prefs, high contrast too (<see cref="HighContrast"/>).
 /// What it does is game state driven by the key and pointer events the platform hands the game, so a recorded run
 /// replays it.
@@ -31,6 +31,7 @@ public sealed class PauseMenu : Component
     public Toggle? Fullscreen;
     public Toggle? FrameRate;
     public Toggle? Contrast;
+    public Toggle? Multisampling;
 
     /// <summary>The card holding the controls; it is made shorter by the live reload's row where that row is hidden.</summary>
     public RectTransform? Card;
@@ -176,6 +177,15 @@ public sealed class PauseMenu : Component
         World.Log.Info(on ? "Pause menu: live reload on" : "Pause menu: live reload off");
     }
 
+    /// <summary>4x multisampling from the next start: a window gets it only as it opens.</summary>
+    public void SetMultisampling(bool on)
+    {
+        var display = World.Get<DisplaySettings>();
+        display.Multisampling = on ? DisplaySettings.FourSamples : 0;
+        display.StoreMultisampling();
+        World.Log.Info(on ? "Pause menu: 4x multisampling from the next start" : "Pause menu: no multisampling from the next start");
+    }
+
     public void SetHighContrast(bool on)
     {
         HighContrast.Store(World, on);
@@ -217,6 +227,7 @@ public sealed class PauseMenu : Component
         var display = World.Get<DisplaySettings>();
         Fullscreen?.SetIsOnWithoutNotify(display.Fullscreen);
         FrameRate?.SetIsOnWithoutNotify(display.ShowFrameRate);
+        Multisampling?.SetIsOnWithoutNotify(display.Multisampling == DisplaySettings.FourSamples);
         Contrast?.SetIsOnWithoutNotify(HighContrast.Read(World) ?? Models?.IsContrastShown ?? false);
         LiveReloadSwitch?.SetIsOnWithoutNotify(IsLiveReloadOffered && World.Get<LiveReload>().IsWatching);
     }

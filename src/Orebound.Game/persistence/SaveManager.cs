@@ -376,8 +376,10 @@ public sealed class SaveManager : Component
         var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var obj in objects)
         {
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component is ISaveable s && seen.Add(component))
                 {
                     result.Add(s);

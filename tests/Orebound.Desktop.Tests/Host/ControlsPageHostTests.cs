@@ -124,12 +124,12 @@ public class ControlsPageHostTests
         run.Gamepad.Connect(0);
         run.Frames(5);
         run.Gamepad.Press(run.Next, GamepadButtons.Start);
-        // Resume, volume, three switches, then "Controls".
-        for (var i = 1; i <= 5; i++)
+        // Resume, volume, four switches, then "Controls".
+        for (var i = 1; i <= 6; i++)
         {
             run.Gamepad.Press(run.Next + i, GamepadButtons.DPadDown);
         }
-        run.Gamepad.Press(run.Next + 6, GamepadButtons.A);
+        run.Gamepad.Press(run.Next + 7, GamepadButtons.A);
         run.Frames(8);
         var page = run.Component<ControlsPage>();
         Assert.True(page.IsOpen);

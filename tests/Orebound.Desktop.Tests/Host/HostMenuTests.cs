@@ -82,7 +82,7 @@ public class HostMenuTests
         run.Frames(1);
         var menu = Menu(run);
         Assert.True(menu.LiveReloadRow!.ActiveInHierarchy);
-        Assert.Equal(772f, menu.Card!.SizeDelta.Y);
+        Assert.Equal(776f, menu.Card!.SizeDelta.Y);
         var live = run.World.Get<Orebound.Engine.Content.Live.LiveReload>();
 
         var at = menu.LiveReloadSwitch!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -106,7 +106,7 @@ public class HostMenuTests
         var menu = Menu(run);
 
         Assert.False(menu.LiveReloadRow!.ActiveSelf);
-        Assert.Equal(772f - PauseMenu.LiveReloadRowSpace, menu.Card!.SizeDelta.Y);
+        Assert.Equal(776f - PauseMenu.LiveReloadRowSpace, menu.Card!.SizeDelta.Y);
         Assert.False(run.World.Has<Orebound.Engine.Content.Live.LiveReload>());
     }
 }

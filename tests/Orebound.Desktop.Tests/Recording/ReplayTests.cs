@@ -80,7 +80,7 @@ public sealed class ReplayTests : IDisposable
     internal static void GamepadSession(ScriptedGamepad pad, ScriptedPointers pointers, int from)
     {
         pad.Connect(from).Press(from + 2, Orebound.Host.Gamepad.GamepadButtons.Start);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 6; i++)
         {
             pad.Press(from + 4 + i, Orebound.Host.Gamepad.GamepadButtons.DPadDown);
         }

@@ -66,12 +66,12 @@ public sealed class SaveKillTests : IDisposable
         var killed = ProgramProcess.RunAndKill(Endless(content, data), line => line.StartsWith("Scene 'Level2' (#1) is active", StringComparison.Ordinal), TimeSpan.FromSeconds(1));
 
         Assert.True(killed.Code == 137, $"exit {killed.Code}\n{killed.Output}");
-        // The next start jumps to the second level (however long its load takes) and restores there.
+        // The next start begins in the second level and restores there.
         var restart = ProgramProcess.RunAndKill(Endless(content, data), line => line is "LOAD SAVE FILE" or "NEW GAME", TimeSpan.Zero);
         var lines = restart.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        Assert.True(lines.Contains("JUMP TO LAST SCENE"), restart.Output);
-        Assert.True(lines.FindIndex(l => l.StartsWith("Scene 'Level2' (#1) is active", StringComparison.Ordinal)) is >= 0 and var active
-            && active < lines.IndexOf("LOAD SAVE FILE"), restart.Output);
+        Assert.True(lines.IndexOf("Starting in the saved level 'Level2' (scene 1)") is >= 0 and var started
+            && started < lines.IndexOf("LOAD SAVE FILE"), restart.Output);
+        Assert.DoesNotContain("JUMP TO LAST SCENE", lines);
     }
 
     [Fact]
@@ -145,8 +145,9 @@ public sealed class SaveKillTests : IDisposable
             var data = Folder(step.ToString());
             CopyFolder(old, data);
 
-            // The second save of the run is its last: the first is the one at its start, of the restored game.
-            var killed = Play(data, 300, killAt: $"{step}:2");
+            // The first write of the run is its last save: the one at its start, of the restored game, holds the
+            // file's bytes already and writes nothing.
+            var killed = Play(data, 300, killAt: $"{step}:1");
 
             Assert.True(killed.Code == 137, $"{step}: exit {killed.Code}\n{killed.Output}");
             var swapped = step == WriteStep.Swapped;

@@ -25,6 +25,50 @@ public sealed class SavedLevelTests : IDisposable
         Assert.Contains($"\"Scene\": {scene}", File.ReadAllText(PrefsPath), StringComparison.Ordinal);
     }
 
+    // Each: the level named on the command line (none: the saved one is the start), and whether the run begins in
+    // the saved third level or begins elsewhere and loads it ("JUMP TO LAST SCENE").
+    public static TheoryData<string?, bool> StartsOfASavedGame() => new()
+    {
+        { null, true },
+        { "0", false },
+        { "1", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartsOfASavedGame))]
+    public void A_saved_game_starts_in_its_level_unless_another_is_named_and_its_save_is_restored_the_same(string? named, bool straightIn)
+    {
+        SaveIn(2);
+        var save = File.ReadAllBytes(Path.Combine(_run.DataDir, "save.data"));
+        var args = new List<string> { "--headless", "--frames", "30", "--data-dir", _run.DataDir };
+        if (named != null)
+        {
+            args.AddRange(["--scene", named]);
+        }
+        File.Delete(Path.Combine(_run.DataDir, "orebound.log"));
+
+        var (code, _, err) = ProgramRun.Run([.. args]);
+
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(Path.Combine(_run.DataDir, "orebound.log"));
+        var gameStart = Array.IndexOf(log, "GAME START");
+        Assert.Equal(straightIn, log.Contains("Starting in the saved level 'Level3' (scene 2)"));
+        // Straight in, the restore is in place; a jump restores once the load is in, however long that takes.
+        var next = straightIn ? "LOAD SAVE FILE" : "JUMP TO LAST SCENE";
+        Assert.True(gameStart >= 0 && log[gameStart + 1] == next, string.Join('\n', log));
+        Assert.Equal(!straightIn, log.Contains("JUMP TO LAST SCENE"));
+        Assert.Equal(1, log.Count(l => l == "GAME START"));
+        // The analytics tell the level played first, and the game is saved in the third level as it was.
+        var started = File.ReadAllLines(Path.Combine(_run.DataDir, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "game_started")
+            .Select(e => e.GetProperty("level").GetInt32())
+            .ToList();
+        Assert.Equal(straightIn ? 3 : int.Parse(named!, System.Globalization.CultureInfo.InvariantCulture) + 1, started[^1]);
+        Assert.Equal(2, SavedScene.Of(PrefsReading.Of(new DataDirectory(_run.DataDir)), 3).Index);
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(_run.DataDir, "save.data")));
+    }
+
     // Each: what is wrong, the level the save is in, and the text replaced in its scene file (none: the whole file;
     // no new text: a file past the size a content file may have).
     public static TheoryData<string, int, string?, string?> DamagedLevels() => new()
@@ -103,7 +147,9 @@ public sealed class SavedLevelTests : IDisposable
 
         Assert.True(code == 0, $"{what}: exit {code}\n{err}");
         var log = File.ReadAllText(Path.Combine(_run.DataDir, "orebound.log"));
-        Assert.Contains("JUMP TO LAST SCENE", log, StringComparison.Ordinal);
+        Assert.Contains("Starting in the saved level 'Level2' (scene 1)", log, StringComparison.Ordinal);
+        Assert.Contains("LOAD SAVE FILE", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("JUMP TO LAST SCENE", log, StringComparison.Ordinal);
         Assert.DoesNotContain("CURRENT SCENE INDEX: 0", log, StringComparison.Ordinal);
         // Whether or not the run got to save in the second level, the next start goes there again.
         var next = SavedScene.Of(PrefsReading.Of(new DataDirectory(_run.DataDir)), 3);

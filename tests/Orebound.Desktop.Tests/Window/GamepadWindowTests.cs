@@ -43,12 +43,12 @@ public class GamepadWindowTests
 
         var resume = ScreenshotCheck.Find(shot, PauseMenuOnScreen.IsResumeGreen) ?? throw new InvalidOperationException("no Resume bar");
         var quit = ScreenshotCheck.Find(shot, PauseMenuOnScreen.IsQuitRed) ?? throw new InvalidOperationException("no Save and quit bar");
-        var scale = (quit.Centre.Y - resume.Centre.Y) / (602f - 132f);
+        var scale = (quit.Centre.Y - resume.Centre.Y) / (PauseMenuOnScreen.QuitRow - PauseMenuOnScreen.ResumeRow);
         // Just right of the fullscreen switch (its right edge 220 units right of the card's middle), inside the frame.
-        var frame = resume.Centre + new Vector2(223.5f, 290f - 132f) * scale;
+        var frame = resume.Centre + new Vector2(223.5f, PauseMenuOnScreen.SwitchRow(0) - PauseMenuOnScreen.ResumeRow) * scale;
         Assert.True(ScreenshotCheck.CountPixels(shot, frame, 2f, IsFocusYellow) > 3, $"the focus frame at {frame} in {shot}");
         // And not beside the high-contrast switch below it.
-        var below = resume.Centre + new Vector2(223.5f, 434f - 132f) * scale;
+        var below = resume.Centre + new Vector2(223.5f, PauseMenuOnScreen.SwitchRow(2) - PauseMenuOnScreen.ResumeRow) * scale;
         Assert.Equal(0, ScreenshotCheck.CountPixels(shot, below, 2f, IsFocusYellow));
     }
 

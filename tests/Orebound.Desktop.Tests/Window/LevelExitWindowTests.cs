@@ -76,7 +76,10 @@ public class LevelExitWindowTests
         using (var again = GameProcess.Start(display, "--data-dir", dir, "--state-file", state, "--frames", "90"))
         {
             Assert.Equal(0, again.WaitForExit(Patience));
-            Assert.Contains("JUMP TO LAST SCENE", again.Lines);
+            // Straight into the saved level: the first level is neither built nor shown.
+            Assert.Contains("Starting in the saved level 'Level2' (scene 1)", again.Lines);
+            Assert.DoesNotContain("JUMP TO LAST SCENE", again.Lines);
+            Assert.DoesNotContain(again.Lines, l => l.StartsWith("First frame of 'Level1'", StringComparison.Ordinal));
         }
         using var after = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal(1, after.RootElement.GetProperty("scene").GetInt32());

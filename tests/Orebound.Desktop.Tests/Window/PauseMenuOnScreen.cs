@@ -11,9 +11,9 @@ namespace Orebound.Desktop.Tests.Window;
 internal sealed class PauseMenuOnScreen
 {
     // The bars' colours, and the card's rows in its own units from the top: the bars' and the switches' middles.
-    private const float ResumeRow = 132f;
-    private const float QuitRow = 602f;
-    private const float ControlsRow = 508f;
+    public const float ResumeRow = 128f;
+    public const float QuitRow = 608f;
+    private const float ControlsRow = 536f;
 
     private const float SwitchOffset = 164f;
 
@@ -74,8 +74,11 @@ internal sealed class PauseMenuOnScreen
         return game.Lines.Last(l => l.StartsWith(Written, StringComparison.Ordinal))[Written.Length..];
     }
 
-    /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast.</summary>
-    public Vector2 Switch(int row) => new(Resume.X + SwitchOffset * Scale, Resume.Y + (290f + 72f * row - ResumeRow) * Scale);
+    /// <summary>Where the switch of a row is: 0 fullscreen, 1 the frame rate, 2 high contrast, 3 multisampling.</summary>
+    public Vector2 Switch(int row) => new(Resume.X + SwitchOffset * Scale, Resume.Y + (SwitchRow(row) - ResumeRow) * Scale);
+
+    /// <summary>The middle of a switch's row in the card's units from its top.</summary>
+    public static float SwitchRow(int row) => 264f + 68f * row;
 
     /// <summary>The "Controls" bar, between the switches and "Save and quit".</summary>
     public Vector2 Controls => new(Resume.X, Resume.Y + (ControlsRow - ResumeRow) * Scale);

@@ -241,4 +241,34 @@ public sealed class DataDirectoryTests : TestWorld
     [InlineData("slots/../save.data")]
     public void NamesInsideTheDirectoryAreRelativeToItsRoot(string name)
         => Assert.Equal(Path.Combine(DataRoot, "save.data"), Data.PathOf(name));
+
+    [Theory]
+    [InlineData("the same bytes", false)]
+    [InlineData("other bytes of a length", true)]
+    [InlineData("the same byteS", true)]
+    [InlineData("the same bytes and more", true)]
+    public void A_file_that_holds_the_bytes_already_is_not_written_again(string second, bool written)
+    {
+        Data.WriteAllText("/save.data", "the same bytes");
+        var steps = new List<WriteStep>();
+        Data.WriteStepReached += (_, step) => steps.Add(step);
+
+        Data.WriteAllText("/save.data", second);
+
+        Assert.Equal(written, steps.Count > 0);
+        Assert.Equal(second, Data.ReadAllText("/save.data"));
+    }
+
+    [Fact]
+    public void A_link_holding_the_same_bytes_is_still_replaced_by_a_plain_file()
+    {
+        var outside = Path.Combine(DataRoot, "..", Path.GetFileName(DataRoot) + "-outside.txt");
+        File.WriteAllText(outside, "the same bytes");
+        File.CreateSymbolicLink(Path.Combine(DataRoot, "save.data"), outside);
+
+        Data.WriteAllText("/save.data", "the same bytes");
+
+        Assert.Null(new FileInfo(Path.Combine(DataRoot, "save.data")).LinkTarget);
+        File.Delete(outside);
+    }
 }

@@ -81,6 +81,27 @@ public class OverlapQueryTests
         Assert.Equal(0, scene.Overlap(Vector3.Zero, 5f, Array.Empty<Collider>()));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(400)] // a level's worth of blocks: a long hit list
+    public void A_box_query_lists_its_hits_oldest_first_whatever_the_grid_order(int count)
+    {
+        using var scene = new PhysicsScene();
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < count; i++)
+        {
+            // Made back to front and scattered over many cells, so the grid meets them in another order than their age.
+            var k = (i * 7919) % count;
+            boxes.Add(scene.Box(new Vector3(k % 20 * 3f, 0f, k / 20 * 3f), new Vector3(0.5f), name: $"b{i}"));
+        }
+        boxes[0].Transform.Position += new Vector3(1f, 0f, 0f); // moved since: filed again, still the oldest
+
+        var hits = new List<Collider>();
+        scene.Physics.OverlapBounds(Bounds.FromCenterSize(new Vector3(30f, 0f, 30f), new Vector3(200f)), hits, LayerMask.Everything);
+
+        Assert.Equal(boxes, hits.Cast<BoxCollider>());
+    }
+
     [Fact]
     public void Only_colliders_on_the_mask_layers_are_found_and_a_layer_change_counts_at_once()
     {

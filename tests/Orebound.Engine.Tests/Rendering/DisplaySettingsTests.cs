@@ -21,6 +21,26 @@ public sealed class DisplaySettingsTests : TestWorld
         Assert.Contains("\"Fullscreen\": 1", File.ReadAllText(DataFile("prefs.json")), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("4", 4)]
+    [InlineData("1", null)]
+    [InlineData("8", null)]
+    [InlineData("-4", null)]
+    [InlineData("\"4x\"", null)]
+    [InlineData("4.5", null)]
+    [InlineData("1e99", null)]
+    public void A_damaged_multisampling_value_costs_only_that_choice(string stored, int? expected)
+    {
+        File.WriteAllText(DataFile("prefs.json"), $"{{\n  \"Fullscreen\": 1,\n  \"Multisampling\": {stored},\n  \"ShowFrameRate\": 1\n}}");
+
+        Restart();
+
+        var display = World.Get<DisplaySettings>();
+        Assert.Equal(expected, display.Multisampling);
+        Assert.Equal((true, true), (display.Fullscreen, display.ShowFrameRate));
+    }
+
     [Fact]
     public void A_quit_asked_for_keeps_its_first_reason()
     {

@@ -83,6 +83,34 @@ public sealed class AppLifecycleTests : TestWorld
     }
 
     [Fact]
+    public void NoticesReachTheirHearersInTheOrderTheScenesHoldThem()
+    {
+        // Made in another order than the scenes hold them: the notices follow the scenes, kept scene first, an
+        // object's own components before its children's.
+        var b = Spawn("b", new Probe("B"));
+        var a = Spawn("a", new Probe("A1"));
+        var under = Spawn("under b", new Probe("Child"));
+        under.Transform.SetParent(b.Transform, keepWorld: false);
+        b.AddComponent(new Probe("B2"));
+        var later = new Probe("A2") { Enabled = false };
+        a.AddComponent(later);
+        Spawn("kept", new Probe("K")).KeepAcrossSceneLoads();
+        later.Enabled = true;
+        var gone = Spawn("gone", new Probe("Gone"));
+        gone.Transform.SetParent(a.Transform, keepWorld: false);
+        gone.Destroy();
+        RunFrames(1);
+        Journal.Clear();
+
+        World.App.Pause();
+        World.App.Quit();
+
+        Assert.Equal(
+            new[] { "K.Pause(True)", "B.Pause(True)", "B2.Pause(True)", "Child.Pause(True)", "A1.Pause(True)", "A2.Pause(True)", "K.Quit", "B.Quit", "B2.Quit", "Child.Quit", "A1.Quit", "A2.Quit" },
+            Journal.Entries.Where(e => e.Contains("Pause", StringComparison.Ordinal) || e.Contains("Quit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void HooksAreFoundInStageThenOrderThenTypeName()
     {
         var names = AppLifecycle.FindStartupHooks(HookAssemblies.Concat(HookAssemblies)).Select(m => m.Name);

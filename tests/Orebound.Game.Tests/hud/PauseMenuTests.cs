@@ -116,6 +116,27 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_multisampling_switch_keeps_the_choice_for_the_next_start_and_shows_it_there()
+    {
+        Assert.Null(_s.World.Get<DisplaySettings>().Multisampling); // no start has chosen yet
+        _s.Press(Key.Escape);
+        Assert.False(_s.Find<Toggle>($"{Card}/Multisampling/Switch").IsOn);
+        _s.Click($"{Card}/Multisampling/Switch");
+        Assert.Equal(DisplaySettings.FourSamples, _s.World.Get<DisplaySettings>().Multisampling);
+        Assert.Contains("Pause menu: 4x multisampling from the next start", _s.Test.Log);
+
+        _s.Restart("PlayerDefault");
+        Assert.Equal(DisplaySettings.FourSamples, _s.World.Get<DisplaySettings>().Multisampling);
+        _s.Press(Key.Escape);
+        Assert.True(_s.Find<Toggle>($"{Card}/Multisampling/Switch").IsOn);
+        _s.Click($"{Card}/Multisampling/Switch");
+
+        _s.Restart("PlayerDefault");
+        Assert.Equal(0, _s.World.Get<DisplaySettings>().Multisampling);
+        Assert.False(_s.World.Get<DisplaySettings>().Fullscreen); // only its own key was kept
+    }
+
+    [Fact]
     public void High_contrast_switches_the_miners_model_at_once_and_wins_over_the_sample_from_then_on()
     {
         var model = _s.Miner.Transform.Find("Model")!.SceneObject;

@@ -4,6 +4,7 @@ using Game.ItemSystem;
 using Game.SaveLoadSystem;
 using Orebound.Engine;
 using Orebound.Engine.Diagnostics;
+using Orebound.Engine.Rendering;
 using Orebound.Game.Tests.items;
 using Orebound.Testing.Fuzzing;
 using Xunit;
@@ -217,7 +218,7 @@ public sealed class SaveFuzzTests : IDisposable
         PlayAGame();
         var progress = State();
         var save = File.ReadAllBytes(DataFile("save.data"));
-        var prefs = "{\n  \"Scene\": 0,\n  \"Volume\": 7\n}"u8.ToArray();
+        var prefs = "{\n  \"Multisampling\": 4,\n  \"Scene\": 0,\n  \"Volume\": 7\n}"u8.ToArray();
 
         FuzzRun.Cases("settings file", QuickCases, (n, random) =>
         {
@@ -233,6 +234,8 @@ public sealed class SaveFuzzTests : IDisposable
 
             AssertNoUnhandledFault();
             Assert.Equal(progress.Replace("site=4/four", Site(), StringComparison.Ordinal), State());
+            // The window asks for what it reads here: a damaged value is no choice (measured again), never another count.
+            Assert.Contains(World.Get<DisplaySettings>().Multisampling, new int?[] { null, 0, DisplaySettings.FourSamples });
             // The site's record goes on in the save wherever the game started.
             Assert.Contains(SaveFileReader.Read(File.ReadAllBytes(DataFile("save.data"))).Entries,
                 e => e.Id == SaveScenes.GuidA && e.Record == "{\"count\":4,\"note\":\"four\"}");

@@ -9,12 +9,14 @@ internal sealed class FrameRateSettings
     private int _appliedTarget = int.MinValue;
     private int _appliedVSync = int.MinValue;
 
-    public void Apply(GameTime time)
+    /// <summary>Follows the game's wishes; <paramref name="unpaced"/>: neither sync nor cap, whatever they are.</summary>
+    public void Apply(GameTime time, bool unpaced = false)
     {
-        if (time.VSyncCount != _appliedVSync)
+        var vsync = unpaced ? 0 : time.VSyncCount;
+        if (vsync != _appliedVSync)
         {
-            _appliedVSync = time.VSyncCount;
-            if (time.VSyncCount > 0)
+            _appliedVSync = vsync;
+            if (vsync > 0)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             }
@@ -23,11 +25,12 @@ internal sealed class FrameRateSettings
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
         }
-        if (time.TargetFrameRate != _appliedTarget)
+        // -1 (the platform default) leaves the pace to vertical sync, or runs free without it.
+        var target = unpaced || time.TargetFrameRate <= 0 ? 0 : time.TargetFrameRate;
+        if (target != _appliedTarget)
         {
-            _appliedTarget = time.TargetFrameRate;
-            // -1 (the platform default) leaves the pace to vertical sync, or runs free without it.
-            Raylib.SetTargetFPS(time.TargetFrameRate > 0 ? time.TargetFrameRate : 0);
+            _appliedTarget = target;
+            Raylib.SetTargetFPS(target);
         }
     }
 }

@@ -23,12 +23,17 @@ internal sealed class WindowPlatform : IPlatform
     private readonly WindowShortcuts _shortcuts = new();
     private readonly WindowMode _mode = new();
     private readonly ReloadBanner _reloadBanner = new();
+    private readonly MultisamplingProbe _multisampling;
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private AdOverlayRenderer? _adRenderer;
     private Audio.WindowAudio? _audio;
     private bool _open;
+    private bool _windowTried;
+    private bool _disposed;
+    private string? _windowProblem;
+    private World? _world;
     private CaptureFolder? _captureFolder;
     private Orebound.Engine.Scenes.Scene? _drawnScene;
     private bool _screenshotTaken;
@@ -38,6 +43,7 @@ internal sealed class WindowPlatform : IPlatform
     {
         _options = options;
         _fps = new FpsOverlay(options.ShowFps);
+        _multisampling = options.ChooseMultisampling ? new MultisamplingProbe() : MultisamplingProbe.Finished();
     }
 
     public string Name => "Window";
@@ -56,81 +62,119 @@ internal sealed class WindowPlatform : IPlatform
 
     public float FrameSeconds => Raylib.GetFrameTime();
 
-    public bool Open(World world, out string problem)
+    /// <summary>
+    /// Opens the native window and readies the drawing before there is a world, so the program reads its content
+    /// meanwhile. Its sync wish is the one a new world's time has: the start-up hooks have not run yet. On failure the
+    /// reason is kept for <see cref="Open"/> to report once the world exists.
+    /// </summary>
+    public bool OpenWindow(out string problem)
+    {
+        if (_windowTried)
+        {
+            problem = _windowProblem ?? "";
+            return _windowProblem == null;
+        }
+        _windowTried = true;
+        _windowProblem = TryOpenWindow(GameTime.DefaultVSyncCount > 0);
+        problem = _windowProblem ?? "";
+        return _windowProblem == null;
+    }
+
+    private string? TryOpenWindow(bool vsync)
     {
         // Connected to the display until the window has its own connection: see DisplayProbe.
-        using var display = DisplayProbe.Connect(out problem);
+        using var display = DisplayProbe.Connect(out var problem);
         if (display == null)
         {
-            return false;
+            return problem;
         }
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing)
+        if (_options.Multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        if (world.Time.VSyncCount > 0)
+        if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        DisplayLossHandler.Install(() => LoseDisplay(world));
+        DisplayLossHandler.Install(LoseDisplay);
         _captureFolder = CaptureFolder.Create();
+        StartupMarks.Mark("display probed");
         _captureFolder.OpenFrom(() => WindowStartGuard.Run(
             () => Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title),
-            reason => GiveUp(world, reason)));
+            GiveUp));
         if (!Raylib.IsWindowReady())
         {
-            problem = "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
-            return false;
+            return "no window could be opened: is there a display (DISPLAY) with OpenGL 3.3?";
         }
         _open = true;
-        WindowIcon.Apply(world);
         // Escape belongs to the game (its pause menu); only the close button closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.ShowFps)
-        {
-            world.Get<DisplaySettings>().ShowFrameRate = true; // for this run; the stored setting stays
-        }
-        _audio = Audio.WindowAudio.Start(world);
+        StartupMarks.Mark("InitWindow done");
         try
         {
             _scene = new SceneRenderer();
         }
         catch (InvalidOperationException e)
         {
-            problem = e.Message;
-            return false;
+            return e.Message;
         }
         _font = new UIFont();
-        _ui = new UIRenderer(_font, line => world.Log.Warning(line));
-        ShaderWarmup.SetCompiler(world, _scene.WarmUp);
-        _adRenderer = new AdOverlayRenderer(_font);
+        return null;
+    }
+
+    public bool Open(World world, out string problem)
+    {
+        _world = world;
+        if (!OpenWindow(out problem))
+        {
+            return false;
+        }
+        // Set here, not as the window opens: a picture that cannot be read is said in the world's log.
+        WindowIcon.Apply(world);
+        if (_options.ShowFps)
+        {
+            world.Get<DisplaySettings>().ShowFrameRate = true; // for this run; the stored setting stays
+        }
+        _audio = Audio.WindowAudio.Start(world);
+        _ui = new UIRenderer(_font!, line => world.Log.Warning(line));
+        ShaderWarmup.SetCompiler(world, _scene!.WarmUp);
+        _adRenderer = new AdOverlayRenderer(_font!);
         _input.Open(world);
         return true;
     }
 
     // Raylib gave up on the window and crashes as soon as control goes back to it: the program ends here, as a
-    // window that cannot open ends it (nothing of the player's has been read or written yet).
-    private void GiveUp(World world, string reason)
+    // window that cannot open ends it (nothing of the player's has been read or written yet). A content fault found
+    // meanwhile is said first, as it would have been without the window.
+    private void GiveUp(string reason)
     {
-        GameHost.ReportNotOpened(world, _options.Error, reason);
+        _options.BeforeGivingUp?.Invoke();
+        if (_world != null)
+        {
+            GameHost.ReportNotOpened(_world, _options.Error, reason);
+        }
+        else
+        {
+            _options.Error.WriteLine($"orebound: {reason}");
+        }
         _captureFolder?.Dispose();
         Environment.Exit(ExitCodes.NoDisplay);
     }
 
     // The display's connection broke: nothing can be drawn or heard from again, and Xlib ends the program once this
     // returns.
-    private void LoseDisplay(World world)
+    private void LoseDisplay()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!_open)
+        if (!_open || _world == null)
         {
-            GiveUp(world, $"the display {display} went away while the window opened");
+            GiveUp($"the display {display} went away while the window opened");
             return;
         }
-        world.Log.Error($"The display {display} went away: the game ends where it was last saved.");
+        _world.Log.Error($"The display {display} went away: the game ends where it was last saved.");
         _options.Error.WriteLine($"orebound: the display {display} went away (exit code {ExitCodes.NoDisplay})");
         _captureFolder?.Dispose();
         Environment.Exit(ExitCodes.NoDisplay);
@@ -138,7 +182,7 @@ internal sealed class WindowPlatform : IPlatform
 
     public void BeginFrame(World world)
     {
-        _frameRate.Apply(world.Time);
+        _frameRate.Apply(world.Time, unpaced: _multisampling.Timing);
         _mode.Apply(world);
     }
 
@@ -159,6 +203,7 @@ internal sealed class WindowPlatform : IPlatform
 
     public void Draw(World world, AdOverlay overlay, bool lastFrame)
     {
+        _multisampling.BeginDrawing();
         Raylib.BeginDrawing();
         DrawFrame(world, overlay);
         if (lastFrame && _options.ScreenshotPath != null)
@@ -172,6 +217,12 @@ internal sealed class WindowPlatform : IPlatform
             Screenshot.WriteToDataFolder(world, ScreenshotFolder.NextName(world));
         }
         Raylib.EndDrawing();
+        if (_frame == 0)
+        {
+            StartupMarks.Mark("first frame shown");
+            StartupCollections.Release();
+        }
+        _multisampling.EndDrawing(world);
         ReportFirstFrameOfScene(world);
         _frame++;
     }
@@ -199,6 +250,7 @@ internal sealed class WindowPlatform : IPlatform
             return;
         }
         // Closed from outside: the picture is the state the player last saw, drawn once more.
+        _multisampling.BeginDrawing();
         Raylib.BeginDrawing();
         DrawFrame(world, overlay);
         _screenshotTaken = true;
@@ -216,8 +268,14 @@ internal sealed class WindowPlatform : IPlatform
         _adRenderer!.Draw(overlay);
     }
 
+    // Closed by the run, or by the program when the run never began (a content fault found while the window opened).
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         _input.Dispose();
         _ui?.Dispose();
         _audio?.Dispose();

@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Orebound.Engine.Serialization;
 
 namespace Orebound.Engine.Content.Values;
 
-/// <summary>One serialized field of a type, with compiled read and write.</summary>
+/// <summary>
+/// One serialized field of a type, read and written through reflection: the scene data touches each field of a load
+/// once, so compiling an accessor for it would cost far more than it saves.
+/// </summary>
 internal sealed class FieldSlot
 {
     public FieldSlot(FieldInfo field, Func<object, object?> get, Action<object, object?> set)
@@ -71,22 +73,9 @@ internal sealed class TypeShape
         {
             return null;
         }
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        // A constructor's own fault is reported as it is, not wrapped by the reflection.
+        return () => ctor.Invoke(BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
     }
 
-    private static FieldSlot MakeSlot(Type owner, FieldInfo field)
-    {
-        if (owner.IsValueType)
-        {
-            // Boxed structs are written in place through reflection.
-            return new FieldSlot(field, field.GetValue, field.SetValue);
-        }
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var access = Expression.Field(Expression.Convert(target, owner), field);
-        var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), target).Compile();
-        var set = Expression.Lambda<Action<object, object?>>(
-            Expression.Assign(access, Expression.Convert(value, field.FieldType)), target, value).Compile();
-        return new FieldSlot(field, get, set);
-    }
+    private static FieldSlot MakeSlot(Type owner, FieldInfo field) => new(field, field.GetValue, field.SetValue);
 }
