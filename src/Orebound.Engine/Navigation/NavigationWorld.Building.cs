@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Orebound.Engine.Physics;
 
@@ -7,7 +6,8 @@ namespace Orebound.Engine.Navigation;
 public sealed partial class NavigationWorld
 {
     private readonly SurfaceBuilder _mainBuilder = new();
-    private readonly Stack<SurfaceBuilder> _idleBuilders = new();
+    private NavMeshBuildSource[] _mainSources = Array.Empty<NavMeshBuildSource>();
+    private readonly Stack<BackgroundBuild> _idleBuilds = new();
     private readonly Stack<NavSurface> _spareSurfaces = new();
     private readonly List<NavSurface> _retired = new();
     private readonly List<NavMeshBuildOperation> _updates = new();
@@ -44,15 +44,7 @@ public sealed partial class NavigationWorld
         ArgumentNullException.ThrowIfNull(sources);
         var data = new NavMeshData { Name = "NavMeshData" };
         data.Place(position, rotation);
-        var snapshot = Snapshot(data, sources, out var count);
-        try
-        {
-            _mainBuilder.Build(data.Surface, settings, snapshot.AsSpan(0, count), bounds);
-        }
-        finally
-        {
-            ArrayPool<NavMeshBuildSource>.Shared.Return(snapshot, clearArray: true);
-        }
+        BuildOnThisThread(data, settings, sources, bounds);
         data.SourceBounds = bounds;
         ReportWarning(data.Surface);
         return data;
@@ -71,64 +63,48 @@ public sealed partial class NavigationWorld
         {
             throw new InvalidOperationException($"Agents walk on '{data.Name}': update it in the background instead.");
         }
-        var snapshot = Snapshot(data, sources, out var count);
-        try
-        {
-            _mainBuilder.Build(data.Surface, settings, snapshot.AsSpan(0, count), bounds);
-        }
-        finally
-        {
-            ArrayPool<NavMeshBuildSource>.Shared.Return(snapshot, clearArray: true);
-        }
+        BuildOnThisThread(data, settings, sources, bounds);
         data.Surface.ResetSearch();
         data.SourceBounds = bounds;
         data.Revision++;
         ReportWarning(data.Surface);
     }
 
+    private void BuildOnThisThread(NavMeshData data, in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+    {
+        var count = SourceCopy.Take(data, sources, ref _mainSources);
+        try
+        {
+            _mainBuilder.Build(data.Surface, settings, _mainSources.AsSpan(0, count), bounds);
+        }
+        finally
+        {
+            Array.Clear(_mainSources, 0, count); // the copy holds colliders; a level left must not stay alive in it
+        }
+    }
+
     /// <summary>
     /// Starts rebuilding <paramref name="data"/> off the main thread from the sources as they are now; the frame's
-    /// poll swaps the new mesh in when it is done. Several may run at once: the newest started wins.
+    /// poll swaps the new mesh in when it is done. Several may run at once: the newest started wins. An operation of
+    /// an earlier update that is done may be handed back as <paramref name="reuse"/> and is then this update's, so a
+    /// mesh kept up to date all game long allocates nothing per update.
     /// </summary>
-    public NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+    public NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, NavMeshBuildOperation? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(sources);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var operation = new NavMeshBuildOperation(data, _nextSequence++);
-        var snapshot = Snapshot(data, sources, out var count);
-        var builder = _idleBuilders.Count > 0 ? _idleBuilders.Pop() : new SurfaceBuilder();
+        var operation = reuse is { IsDone: true } ? reuse.Rearm(data, _nextSequence++) : new NavMeshBuildOperation(data, _nextSequence++);
+        var build = _idleBuilds.Count > 0 ? _idleBuilds.Pop() : new BackgroundBuild(_world.Jobs);
         var surface = _spareSurfaces.Count > 0 ? _spareSurfaces.Pop() : new NavSurface();
-        var hook = BeforeBackgroundBuild;
-        operation.Snapshot = snapshot;
-        operation.Builder = builder;
+        build.Prepare(operation, surface, settings, sources, bounds, BeforeBackgroundBuild);
+        operation.Build = build;
+        operation.Work = build.Job;
         // A job, so the frame a new mesh arrives in is the same in a replay as in the run it recorded.
-        operation.Work = _world.Jobs.Run($"navigation mesh '{data.Name}'", () =>
-        {
-            hook?.Invoke(operation);
-            builder.Build(surface, settings, snapshot.AsSpan(0, count), bounds);
-            return surface;
-        });
+        _world.Jobs.Start(build.Job, data.JobName);
         _updates.Add(operation);
         UpdatesStarted++;
         return operation;
-    }
-
-    /// <summary>Copies the sources, moved into the mesh's own frame when it is placed elsewhere.</summary>
-    private static NavMeshBuildSource[] Snapshot(NavMeshData data, IReadOnlyList<NavMeshBuildSource> sources, out int count)
-    {
-        count = sources.Count;
-        var copy = ArrayPool<NavMeshBuildSource>.Shared.Rent(Math.Max(1, count));
-        var toLocal = data.WorldToLocal;
-        for (var i = 0; i < count; i++)
-        {
-            copy[i] = sources[i];
-            if (!data.IsIdentity)
-            {
-                copy[i].Transform *= toLocal;
-            }
-        }
-        return copy;
     }
 
     /// <summary>Swaps in what finished since the last frame, oldest first.</summary>
@@ -137,7 +113,7 @@ public sealed partial class NavigationWorld
         for (var i = 0; i < _updates.Count; i++)
         {
             var operation = _updates[i];
-            if (!operation.Work!.IsDone)
+            if (!operation.Build!.Job.IsDone)
             {
                 continue;
             }
@@ -149,11 +125,11 @@ public sealed partial class NavigationWorld
     private void Finish(NavMeshBuildOperation operation)
     {
         var data = operation.Data;
-        var work = operation.Work!;
-        ArrayPool<NavMeshBuildSource>.Shared.Return(operation.Snapshot!);
-        operation.Snapshot = null;
-        _idleBuilders.Push(operation.Builder!);
-        operation.Builder = null;
+        var build = operation.Build!;
+        var work = build.Job;
+        build.Release();
+        _idleBuilds.Push(build);
+        operation.Build = null;
         if (work.Error != null)
         {
             var reason = work.Error.Message;
