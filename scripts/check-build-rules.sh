@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Proves the build keeps its rules: a small project (tests/fixtures/build-rules) builds clean, and fails on a banned
 # call (wall-clock time, a sleeping thread, background work outside the world's jobs), on a violation of the
-# .editorconfig's style or naming, and on the window library taken by a project that is not the program's window.
+# .editorconfig's style or naming, on the window library taken by a project that is not the program's window, and
+# on the running world or the publisher services' singleton reached from a project that is handed its world.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 project=tests/fixtures/build-rules/BuildRules.csproj
@@ -25,5 +26,7 @@ expect Threads RS0030
 expect Style IDE0161
 expect Naming IDE1006
 expect Raylib OB0001
-[ $status -eq 0 ] && echo "build rules: a banned call, a style or naming violation and Raylib outside the window fail the build"
+expect Ambient RS0030
+expect Publisher RS0030
+[ $status -eq 0 ] && echo "build rules: a banned call, a style or naming violation, Raylib outside the window and the ambient world outside the game fail the build"
 exit $status

@@ -17,7 +17,7 @@ internal sealed class AdCloser
     /// <summary>True while an advertisement is shown (the game hears nothing else meanwhile).</summary>
     public bool Handle(World world, IPointerSink pointers, StickHand hand)
     {
-        var ad = KelvaneManager.instance.adsManager.Current;
+        var ad = world.Get<KelvaneManager>().adsManager.Current;
         if (ad is not { IsVisible: true })
         {
             _tapped = null;

@@ -65,11 +65,11 @@ internal static class Errands
             case Pickable item:
                 return item.IsDestroyed || !item.SceneObject.ActiveInHierarchy || item.SelfCollider is not { IsActiveAndEnabled: true };
             case StateConstruction site:
-                return !site.needResourse || !site.IsActiveAndEnabled || site.Storage is not { Amount: > 0 };
+                return !site.IsTaking() || !site.IsActiveAndEnabled || site.Storage is not { Amount: > 0 };
             case ImprovementList station:
-                return station._Data.levelCursor != start.Count || Ledger.Offer(station) is not { } step || !Ledger.CanPay(step);
+                return station.Step() != start.Count || Ledger.Offer(station) is not { } step || !Ledger.CanPay(step);
             case Shop shop:
-                return shop.rates.storageStone is not { } taken || taken.Amount < 1 || taken.Amount <= start.Amount - goal.Amount;
+                return shop.Takes() is not { } taken || taken.Amount < 1 || taken.Amount <= start.Amount - goal.Amount;
             case Collider pickup:
                 return pickup.IsDestroyed || !pickup.IsActiveAndEnabled;
             default:
@@ -84,13 +84,13 @@ internal static class Errands
     public static long Progress(in Goal goal, LevelView level, in Threats threats) => goal.Kind == GoalKind.Heal ? (long)(threats.Health * 10_000f) : goal.Target switch
     {
         MineableEntity block => HitPoints(block) + (Struck(level) is { } struck && struck != block ? HitPoints(struck) * 1_000_003L : 0L),
-        StateConstruction site => site._Data.stoneInBuild + (site.Storage?.Amount ?? 0) * 1_000_000L,
-        ImprovementList station => station._Data.levelCursor,
-        Shop { rates.storageStone: { } taken } => taken.Amount,
+        StateConstruction site => site.Delivered() + (site.Storage?.Amount ?? 0) * 1_000_000L,
+        ImprovementList station => station.Step(),
+        Shop shop when shop.Takes() is { } taken => taken.Amount,
         _ => 0,
     };
 
-    private static long HitPoints(MineableEntity block) => block._Data.currentStage * 100_000L + block._Data.currentStageHP;
+    private static long HitPoints(MineableEntity block) => block.Stage() * 100_000L + block.StageHitPoints();
 
     /// <summary>The block the pick is striking now, if any.</summary>
     private static MineableEntity? Struck(LevelView level)
@@ -99,8 +99,8 @@ internal static class Errands
     /// <summary>What the errand starts from: a station's step, a shop's storage before selling.</summary>
     public static Start StartOf(in Goal goal) => goal.Target switch
     {
-        ImprovementList station => new Start(station._Data.levelCursor, 0),
-        Shop { rates.storageStone: { } taken } => new Start(0, taken.Amount),
+        ImprovementList station => new Start(station.Step(), 0),
+        Shop shop when shop.Takes() is { } taken => new Start(0, taken.Amount),
         _ => default,
     };
 

@@ -22,15 +22,15 @@ internal static class Ledger
             {
                 continue;
             }
-            var stages = building.stages;
-            for (var i = Math.Max(0, building._Data.currentStageBuilding); i < stages.Length; i++)
+            var stages = building.Stages();
+            for (var i = Math.Max(0, building.Stage()); i < stages.Length; i++)
             {
                 var site = stages[i]?.GetComponent<StateConstruction>();
-                if (site == null || site.Storage != storage || (i == building._Data.currentStageBuilding && !site.needResourse))
+                if (site == null || site.Storage != storage || (i == building.Stage() && !site.IsTaking()))
                 {
                     continue;
                 }
-                need += Math.Max(0, site.stoneNeed - site._Data.stoneInBuild);
+                need += site.StillNeeds();
             }
         }
         return need;
@@ -61,7 +61,7 @@ internal static class Ledger
         {
             return 0f;
         }
-        var passes = Math.Max(0, block.MaxStage - block._Data.currentStage);
+        var passes = Math.Max(0, block.MaxStage - block.Stage());
         var sum = 0f;
         foreach (var row in rows)
         {
@@ -90,7 +90,7 @@ internal static class Ledger
         }
         foreach (var shop in level.Shops)
         {
-            if (!shop.IsDestroyed && shop.rates.storageStone == storage && shop.rates.configGold is { } paid
+            if (!shop.IsDestroyed && shop.Takes() == storage && shop.Pays() is { } paid
                 && StorageOf(paid) is { } pays && pays != storage && Missing(level, pays) > 0)
             {
                 return true;
@@ -103,7 +103,7 @@ internal static class Ledger
     public static bool PileFull(LevelView level)
     {
         var carry = level.Carry;
-        return carry != null && (carry.Limit - carry._Data.PickedBeforeAddind < 1 || Carried(level) >= carry.Limit);
+        return carry != null && (carry.Limit - carry.OnTheirWay() < 1 || Carried(level) >= carry.Limit);
     }
 
     /// <summary>Units of limited storages carried.</summary>
@@ -123,12 +123,12 @@ internal static class Ledger
     /// <summary>The step a station offers now, or null when it has none left.</summary>
     public static Level? Offer(ImprovementList station)
     {
-        var cursor = station._Data.levelCursor;
+        var cursor = station.Step();
         if (cursor < 0 || cursor >= station.Upgrades.Length || station.Upgrades[cursor] is not { } track)
         {
             return null;
         }
-        var step = track._Data.levelCursor;
+        var step = track.Step();
         return step >= 0 && step < track.Levels.Length ? track.Levels[step] : null;
     }
 
@@ -161,13 +161,13 @@ internal static class Ledger
     /// <summary>The site a building is on now, when that stage takes items and still wants them.</summary>
     public static StateConstruction? OpenSite(ManagerStagesBuilding building)
     {
-        var i = building._Data.currentStageBuilding;
-        if (building.IsDestroyed || i < 0 || i >= building.stages.Length)
+        var i = building.Stage();
+        if (building.IsDestroyed || i < 0 || i >= building.Stages().Length)
         {
             return null;
         }
-        var site = building.stages[i]?.GetComponent<StateConstruction>();
-        return site is { needResourse: true } && site.IsActiveAndEnabled && site.Storage != null ? site : null;
+        var site = building.Stages()[i]?.GetComponent<StateConstruction>();
+        return site != null && site.IsTaking() && site.IsActiveAndEnabled && site.Storage != null ? site : null;
     }
 
     /// <summary>The building <paramref name="site"/> is a stage of, when it has come to a stage that wants nothing more: it stands finished.</summary>
@@ -175,12 +175,12 @@ internal static class Ledger
     {
         foreach (var building in level.Buildings)
         {
-            if (building.IsDestroyed || Array.IndexOf(building.stages, site.SceneObject) < 0)
+            if (building.IsDestroyed || Array.IndexOf(building.Stages(), site.SceneObject) < 0)
             {
                 continue;
             }
-            var i = Math.Min(building._Data.currentStageBuilding, building.stages.Length - 1);
-            return i >= 0 && building.stages[i]?.GetComponent<StateConstruction>() == null ? building : null;
+            var i = Math.Min(building.Stage(), building.Stages().Length - 1);
+            return i >= 0 && building.Stages()[i]?.GetComponent<StateConstruction>() == null ? building : null;
         }
         return null;
     }

@@ -20,9 +20,16 @@ namespace Orebound.Autopilot;
 /// </summary>
 internal sealed class LevelView
 {
-    private LevelView(Scene scene) => Scene = scene;
+    private LevelView(Scene scene, PhysicsWorld colliders)
+    {
+        Scene = scene;
+        Colliders = colliders;
+    }
 
     public Scene Scene { get; }
+
+    /// <summary>The level's colliders, for looking round the miner.</summary>
+    public PhysicsWorld Colliders { get; }
 
     public SceneObject? Miner { get; private set; }
     public CharacterMotor? Motor { get; private set; }
@@ -64,7 +71,7 @@ internal sealed class LevelView
 
     public static LevelView Read(World world, Scene scene)
     {
-        var view = new LevelView(scene);
+        var view = new LevelView(scene, world.Get<PhysicsWorld>());
         var objects = new List<SceneObject>();
         scene.GetAllObjects(objects);
         foreach (var obj in objects)

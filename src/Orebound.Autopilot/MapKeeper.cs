@@ -102,7 +102,7 @@ internal sealed class MapKeeper
         long stages = 0;
         foreach (var building in level.Buildings)
         {
-            stages = stages * 31 + building._Data.currentStageBuilding;
+            stages = stages * 31 + building.Stage();
         }
         long pads = 0;
         foreach (var pad in level.Avoided)

@@ -45,7 +45,7 @@ internal sealed partial class Planner
         }
         var reach = collector.OverlapRadius;
         var picky = Useful(level);
-        var hits = Physics.OverlapSphereNonAlloc(miner, StrayReach, _nearby, collector.OverlapLayer);
+        var hits = level.Colliders.OverlapSphereNonAlloc(miner, StrayReach, _nearby, collector.OverlapLayer);
         Pickable? best = null;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < hits; i++)

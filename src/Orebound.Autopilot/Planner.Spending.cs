@@ -90,8 +90,8 @@ internal sealed partial class Planner
     {
         foreach (var shop in level.Shops)
         {
-            if (shop.IsDestroyed || !shop.IsActiveAndEnabled || IsSkipped(shop, time) || shop.rates.storageStone is not { } taken
-                || shop.rates.configGold is not { } paid || Ledger.StorageOf(paid) is not { } pays || pays == taken
+            if (shop.IsDestroyed || !shop.IsActiveAndEnabled || IsSkipped(shop, time) || shop.Takes() is not { } taken
+                || shop.Pays() is not { } paid || Ledger.StorageOf(paid) is not { } pays || pays == taken
                 || LevelView.Trigger(shop.SceneObject) is not { } trigger)
             {
                 continue;

@@ -25,11 +25,11 @@ internal sealed class StickHand
     /// <summary>Pushes the stick so the miner walks along <paramref name="way"/> over the ground.</summary>
     public void Push(World world, IPointerSink pointers, Vector2 way)
     {
-        var camera = Camera.Main?.Transform.Rotation ?? Quaternion.Identity;
+        var camera = world.Get<RenderRegistry>().MainCamera?.Transform.Rotation ?? Quaternion.Identity;
         var width = world.Screen.Width;
         var height = world.Screen.Height;
         var spot = _spots.Spot(width, height);
-        if (Thumb.IsDown && _pushFrames > 1 && world.GetSystem<UIEventSystem>() is { } ui && !ui.IsPointerDown(Thumb.PointerId))
+        if (Thumb.IsDown && _pushFrames > 1 && !world.Get<UIEventSystem>().IsPointerDown(Thumb.PointerId))
         {
             Thumb.Forget();
         }

@@ -112,7 +112,7 @@ public static class GameProgram
         SaveKillSwitch.Install(world, Environment.GetEnvironmentVariable(SaveKillSwitch.Variable));
 
         // The publisher services stand-in's settings: advertisements, the A/B samples, the analytics file.
-        Kelvane.KelvaneManager.Start(recording.Ads(ServicesSettings(options)));
+        Kelvane.KelvaneManager.Start(world, recording.Ads(ServicesSettings(options)));
         Audio.GameAudio.Configure(world, contentDir, options.Volume);
 
         int code;
@@ -148,7 +148,7 @@ public static class GameProgram
         using var signals = new CloseSignals();
         if (options.Headless)
         {
-            Orebound.Engine.Audio.AudioSystem.Of(world).UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
+            world.Get<Orebound.Engine.Audio.AudioSystem>().UseBackend(new Orebound.Engine.Audio.SilentAudio("a run without a window plays no sound"));
         }
         // The autopilot plays like a person and closes advertisements itself, so its runs are watched ones.
         var autopilot = options.Autopilot ? new Autopilot.ScriptedPlayer(AutopilotSettings(options), new Autopilot.FightThreats()) : null;

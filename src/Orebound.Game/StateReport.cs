@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game.ItemSystem;
 using Orebound.Engine;
+using Orebound.Engine.Rendering;
 
 namespace Game;
 
@@ -99,7 +100,7 @@ public static partial class StateReport
             json.WriteEndObject();
         }
         json.WriteEndObject();
-        var audio = Orebound.Engine.Audio.AudioSystem.Of(world);
+        var audio = world.Get<Orebound.Engine.Audio.AudioSystem>();
         json.WriteStartObject("sounds");
         json.WriteNumber("played", audio.PlayCount);
         json.WriteNumber("heard", audio.HeardCount);
@@ -145,9 +146,9 @@ public static partial class StateReport
     /// <summary>The running particle effects: where the main camera sees each on the screen (pixels, lower-left origin).</summary>
     private static void WriteEffects(World world, Utf8JsonWriter json)
     {
-        var camera = world.Rendering.MainCamera;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         json.WriteStartArray("effects");
-        foreach (var effect in world.Rendering.Effects)
+        foreach (var effect in world.Get<RenderRegistry>().Effects)
         {
             json.WriteStartObject();
             json.WriteString("name", effect.Name);

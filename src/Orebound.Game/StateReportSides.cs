@@ -2,6 +2,7 @@ using System.Text.Json;
 using Game.AISystem;
 using Orebound.Engine;
 using Orebound.Engine.Navigation;
+using Orebound.Engine.Rendering;
 
 namespace Game;
 
@@ -13,7 +14,7 @@ public static partial class StateReport
     /// </summary>
     private static void WriteSides(World world, Utf8JsonWriter json)
     {
-        var camera = world.Rendering.MainCamera;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         json.WriteStartObject("sides");
         foreach (var side in world.Assets.OfType<Fraction>())
         {

@@ -21,6 +21,7 @@ internal sealed class AdOverlay : IPointerSink
     private const int NoPointer = int.MinValue;
 
     private readonly World _world;
+    private readonly KelvaneManager _services;
     private readonly char[] _countdown = new char[12];
     private Advertisement? _seen;
     private float _length;
@@ -28,7 +29,12 @@ internal sealed class AdOverlay : IPointerSink
     private int _pressedPointer = NoPointer;
     private int _screenHeight;
 
-    public AdOverlay(World world) => _world = world;
+    /// <param name="services">The publisher services of <paramref name="world"/>, whose advertisement is presented.</param>
+    public AdOverlay(World world, KelvaneManager services)
+    {
+        _world = world;
+        _services = services;
+    }
 
     /// <summary>The advertisement on screen this frame; none while none is shown or one still waits out its delay.</summary>
     public Advertisement? Shown { get; private set; }
@@ -73,7 +79,7 @@ internal sealed class AdOverlay : IPointerSink
     {
         _screenHeight = screenHeight;
         Layout = AdOverlayLayout.For(screenWidth, screenHeight);
-        var current = KelvaneManager.instance.adsManager.Current;
+        var current = _services.adsManager.Current;
         Shown = current is { IsVisible: true } ? current : null;
         if (Shown != _seen)
         {

@@ -18,6 +18,7 @@ internal sealed class GameHost
     public const int NoDisplayExitCode = 3;
 
     private readonly World _world;
+    private readonly KelvaneManager _services;
     private readonly IPlatform _platform;
     private readonly HostOptions _options;
     private readonly PointerRouter _pointers;
@@ -34,10 +35,11 @@ internal sealed class GameHost
         _platform = platform;
         _options = options;
         _stopRequest = stopRequest ?? (static () => null);
-        var ui = world.GetSystem<UIEventSystem>() ?? world.AddSystem(new UIEventSystem());
-        _pointers = new PointerRouter(ui, KeyInput.Of(world));
+        _services = world.Get<KelvaneManager>();
+        var ui = world.Get<UIEventSystem>();
+        _pointers = new PointerRouter(ui, world.Get<KeyInput>());
         _input = options.Recorder?.Listen(_pointers) ?? _pointers;
-        _ad = new AdOverlay(world);
+        _ad = new AdOverlay(world, _services);
         _app = new AppNotifications(world);
     }
 
@@ -70,7 +72,7 @@ internal sealed class GameHost
         _options.Opened?.Invoke(_world);
         // Someone is watching: an advertisement stays until they press its close control, instead of closing
         // itself when its countdown ends as it does in a run nobody watches.
-        KelvaneManager.instance.Settings.AutoClose = !_platform.IsWatched;
+        _services.Settings.AutoClose = !_platform.IsWatched;
         return true;
     }
 

@@ -48,8 +48,8 @@ public class IdleEconomyBenchmarks
             Cloner.Instantiate(library.FindTemplate("Shop")!, new Vector3(x, 0, -13), Quaternion.Identity);
         }
         _world.RunFrames(240, 1f / 60f);
-        _camera = RenderRegistry.Of(_world).MainCamera;
-        Console.WriteLine($"// canvases: {CanvasRegistry.Of(_world).Canvases.Count}");
+        _camera = _world.Get<RenderRegistry>().MainCamera;
+        Console.WriteLine($"// canvases: {_world.Get<CanvasRegistry>().Canvases.Count}");
     }
 
     [GlobalCleanup]

@@ -29,7 +29,7 @@ public class BattleFrameBenchmarks
     {
         _level = new BattleLevel(Load);
         _level.World.RunFrames(3600, 1f / 60f);
-        _camera = RenderRegistry.Of(_level.World).MainCamera;
+        _camera = _level.World.Get<RenderRegistry>().MainCamera;
         Console.WriteLine($"// after a minute: {_level.Census()}");
     }
 

@@ -122,7 +122,7 @@ internal sealed class BattleLevel : IDisposable
         var bots = World.Assets.OfType<Fraction>().SelectMany(f => f.WorkingMembers).Select(m => m.GetComponent<BotStateMachine>()).OfType<BotStateMachine>().ToList();
         var walking = bots.Count(b => b.GetComponent<NavAgent>()!.Velocity.Length() > 0.2f);
         var swinging = bots.Count(b => b.Current is AttackState);
-        return $"{sides} ({walking} walking, {swinging} in their attack state, {Falls} falls so far); mesh updates {World.Navigation().UpdatesStarted}; {_mining.Census()}";
+        return $"{sides} ({walking} walking, {swinging} in their attack state, {Falls} falls so far); mesh updates {World.Get<NavigationWorld>().UpdatesStarted}; {_mining.Census()}";
     }
 
     internal void CountFall() => Falls++;

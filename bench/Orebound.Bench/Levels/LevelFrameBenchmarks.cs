@@ -53,7 +53,7 @@ public class LevelFrameBenchmarks
             }
         }
         _world.RunFrames(600, 1f / 60f); // past the first frames, the pools' fills and the first radar looks
-        _camera = RenderRegistry.Of(_world).MainCamera!;
+        _camera = _world.Get<RenderRegistry>().MainCamera!;
         var blocks = new List<MineableEntity>();
         foreach (var obj in scene.RootObjects)
         {
@@ -61,7 +61,7 @@ public class LevelFrameBenchmarks
         }
         var seen = EveryShapeWalk();
         var inCells = GridWalk();
-        Console.WriteLine($"// {Level}: {blocks.Count} blocks, {RenderRegistry.Of(_world).RendererCount} shapes, {RenderRegistry.Of(_world).Grid.CellCount} cells, {_candidates.Count} looked at, {seen} in view ({inCells} by the grid)");
+        Console.WriteLine($"// {Level}: {blocks.Count} blocks, {_world.Get<RenderRegistry>().RendererCount} shapes, {_world.Get<RenderRegistry>().Grid.CellCount} cells, {_candidates.Count} looked at, {seen} in view ({inCells} by the grid)");
     }
 
     [GlobalCleanup]
@@ -86,7 +86,7 @@ public class LevelFrameBenchmarks
     {
         var frustum = Frustum.FromViewProjection(_camera.ViewProjectionMatrix);
         var inView = 0;
-        foreach (var renderer in RenderRegistry.Of(_world).Renderers)
+        foreach (var renderer in _world.Get<RenderRegistry>().Renderers)
         {
             renderer.GetWorldPlacement(out _, out var bounds);
             if (frustum.Intersects(bounds))
@@ -102,7 +102,7 @@ public class LevelFrameBenchmarks
     public int GridWalk()
     {
         var frustum = Frustum.FromViewProjection(_camera.ViewProjectionMatrix);
-        RenderRegistry.Of(_world).Grid.Collect(frustum, _candidates);
+        _world.Get<RenderRegistry>().Grid.Collect(frustum, _candidates);
         var inView = 0;
         foreach (var renderer in _candidates)
         {

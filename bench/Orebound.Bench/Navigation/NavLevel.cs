@@ -25,7 +25,7 @@ internal sealed class NavLevel : IDisposable
 
     public NavLevel(int blocks = BlockCount)
     {
-        Navigation = World.Navigation();
+        Navigation = World.Get<NavigationWorld>();
         var scene = World.Scenes.ActiveScene;
         var floor = new SceneObject("floor") { Layer = BlockLayer };
         floor.Transform.Position = new Vector3(Size * 0.5f, -0.5f, Size * 0.5f);

@@ -46,7 +46,7 @@ internal sealed class MineLayout : IDisposable
             }
         }
         Blocks = blocks.ToArray();
-        Physics = World.Physics();
+        Physics = World.Get<PhysicsWorld>();
     }
 
     public World World => _test.World;

@@ -31,7 +31,7 @@ public class TriggerPairBenchmarks
     public void Setup()
     {
         _world = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
-        _physics = _world.Physics();
+        _physics = _world.Get<PhysicsWorld>();
         var scene = _world.Scenes.ActiveScene;
         for (var i = 0; i < Zones; i++)
         {

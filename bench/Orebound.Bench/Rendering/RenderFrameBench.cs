@@ -65,7 +65,7 @@ internal static class RenderFrameBench
     private static void CompareModes(SceneRenderer scene, int blockCount, bool wholeLevel, int rounds, int framesPerRound)
     {
         using var world = NewWorld(blockCount, wholeLevel);
-        var camera = Camera.Main!;
+        var camera = world.Get<RenderRegistry>().MainCamera!;
         var bare = new BareRaylibLoop(BenchLevel.Blocks(blockCount), camera);
         var instanced = new BareInstancedLoop(BenchLevel.Blocks(blockCount), camera);
 
@@ -126,8 +126,9 @@ internal static class RenderFrameBench
     private static void CountAllocations(SceneRenderer scene, int blockCount)
     {
         using var world = NewWorld(blockCount, wholeLevel: false);
-        var events = world.AddSystem(new UIEventSystem());
-        var ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = 2f, AutoClose = false }).adsManager;
+        var events = world.Get<UIEventSystem>();
+        var services = KelvaneManager.Start(world, new KelvaneSettings { InterstitialSeconds = 2f, AutoClose = false });
+        var ads = services.adsManager;
         AddSparks(world, new Vector3(-2f, 1f, 2f));
         AddSparks(world, new Vector3(2f, 1f, 1f));
         var font = new UIFont();
@@ -135,8 +136,8 @@ internal static class RenderFrameBench
         // The window host's own per-frame pieces: reading the devices into the pointer router, the advertisement
         // overlay, and the frame-rate readout (shown).
         var input = new WindowInput();
-        var pointers = new PointerRouter(events, KeyInput.Of(world));
-        var overlay = new AdOverlay(world);
+        var pointers = new PointerRouter(events, world.Get<KeyInput>());
+        var overlay = new AdOverlay(world, services);
         var overlayRenderer = new AdOverlayRenderer(font);
         var fps = new FpsOverlay(visible: true);
         void Frame(int i)

@@ -127,7 +127,7 @@ public class SeeThroughBenchmarks
         var length = toTarget.Length();
         var direction = toTarget / length;
         var inTheWay = 0;
-        foreach (var renderer in _world.Rendering.Renderers)
+        foreach (var renderer in _world.Get<RenderRegistry>().Renderers)
         {
             var bounds = renderer.WorldBounds;
             var along = Math.Clamp(Vector3.Dot(bounds.Center - eye, direction), 0f, length);

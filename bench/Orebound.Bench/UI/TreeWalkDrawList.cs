@@ -21,7 +21,7 @@ internal sealed class TreeWalkDrawList
     {
         Array.Clear(_items, 0, _count);
         _count = 0;
-        SortCanvases(CanvasRegistry.Of(world).Canvases);
+        SortCanvases(world.Get<CanvasRegistry>().Canvases);
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

@@ -8,7 +8,7 @@ internal static class GameAudio
 {
     public static void Configure(World world, string? contentDir, int? volumePercent)
     {
-        var audio = AudioSystem.Of(world);
+        var audio = world.Get<AudioSystem>();
         audio.ContentRoot = contentDir;
         if (volumePercent is { } percent)
         {

@@ -22,12 +22,12 @@ internal sealed class WindowAudio : IDisposable
         _world = world;
         var device = RaylibAudio.Open(out var problem);
         _hasDevice = device != null;
-        AudioSystem.Of(world).UseBackend(device ?? (IAudioBackend)new SilentAudio(problem));
+        world.Get<AudioSystem>().UseBackend(device ?? (IAudioBackend)new SilentAudio(problem));
         if (device != null)
         {
             world.Log.Info("Audio: sound device open");
         }
-        _haptics = HapticFeedback.Of(world);
+        _haptics = world.Get<HapticFeedback>();
         _rumble = Rumble;
         _haptics.Played += _rumble;
     }
@@ -50,7 +50,7 @@ internal sealed class WindowAudio : IDisposable
         if (_hasDevice)
         {
             // Hands the device back while the window still exists; the world plays on silently if anything is left.
-            AudioSystem.Of(_world).UseBackend(new SilentAudio("the window has closed"), announce: false);
+            _world.Get<AudioSystem>().UseBackend(new SilentAudio("the window has closed"), announce: false);
         }
     }
 }

@@ -74,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Clears the screen to the camera's background and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Get<RenderRegistry>();
         var camera = registry.MainCamera ?? (registry.Cameras.Count > 0 ? registry.Cameras[0] : null);
         DrawnCount = 0;
         CulledCount = 0;

@@ -40,7 +40,7 @@ internal sealed class UIRenderer : IDisposable
         ElementCount = 0;
         var screenHeight = world.Screen.Height;
 
-        var camera = RenderRegistry.Of(world).MainCamera ?? Camera.Main;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         _world.Collect(elements, camera, world.Screen);
         for (var c = 0; c < _world.Count; c++)
         {

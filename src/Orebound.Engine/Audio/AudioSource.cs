@@ -34,7 +34,7 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        var audio = _audio ??= AudioSystem.Of(World);
+        var audio = _audio ??= World.Get<AudioSystem>();
         if (Loop)
         {
             audio.Stop(_voice);
@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
         _voice = AudioVoice.None;
     }
 
-    protected override void Awake() => _audio = AudioSystem.Of(World);
+    protected override void Awake() => _audio = World.Get<AudioSystem>();
 
     protected override void OnEnable()
     {

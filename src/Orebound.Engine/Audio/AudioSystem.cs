@@ -5,7 +5,7 @@ namespace Orebound.Engine.Audio;
 /// master volume, and says once in the log when nothing will be heard. Clips load on their first play; a clip whose
 /// file cannot be loaded is reported once and stays silent. Playing allocates nothing once a clip is loaded.
 /// </summary>
-public sealed class AudioSystem : IWorldSystem, IDisposable
+public sealed class AudioSystem : IWorldService<AudioSystem>, IWorldSystem, IDisposable
 {
     int IWorldSystem.Order => SystemOrder.Feedback;
 
@@ -25,8 +25,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         _masterVolume = Math.Clamp(world.Prefs.GetInt(VolumeKey, 100), 0, 100) / 100f;
     }
 
-    /// <summary>The audio of <paramref name="world"/>, made on first use.</summary>
-    public static AudioSystem Of(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(world));
+    static AudioSystem IWorldService<AudioSystem>.Create(World world) => new(world);
 
     /// <summary>Cosmetic randomness (pitch jitter) apart from the game's, so sounds never change what the game draws.</summary>
     public RandomSource Random { get; } = new(0x50_4E_44);

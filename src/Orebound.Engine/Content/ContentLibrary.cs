@@ -96,7 +96,7 @@ public sealed class ContentLibrary
                 physicsLayers.SetName(layer, name);
             }
         }
-        Physics.PhysicsWorldExtensions.Physics(world).Layers = physicsLayers;
+        world.Get<Physics.PhysicsWorld>().Layers = physicsLayers;
         foreach (var asset in Assets)
         {
             world.Assets.Load(asset);

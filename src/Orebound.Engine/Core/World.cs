@@ -6,13 +6,13 @@ using Orebound.Engine.Persistence;
 using Orebound.Engine.Rendering;
 using Orebound.Engine.Routines;
 using Orebound.Engine.Scenes;
-using Orebound.Engine.UI;
 
 namespace Orebound.Engine;
 
 /// <summary>
-/// One run of the game: time, random numbers, log, storage, scenes, shared assets and the frame loop.
-/// Tests make a fresh world and throw it away; the program makes one for its whole run.
+/// One run of the game: time, random numbers, log, storage, scenes, shared assets and the frame loop at its core, and
+/// the services made on first use (<see cref="Get{T}"/>). Tests make a fresh world and throw it away; the program makes
+/// one for its whole run.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -21,7 +21,13 @@ public sealed class World : IDisposable
     /// <summary>Raised when a new world starts, before anything of it runs: game-side statics reset here.</summary>
     public static event Action? Starting;
 
+    /// <summary>
+    /// The running world, for game code that has no world at hand (static start-up hooks, the game's singletons).
+    /// The host, the platforms and the scripted player are handed their world instead.
+    /// </summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running.");
+
+    /// <summary>The running world, or none (see <see cref="Current"/>).</summary>
     public static World? CurrentOrNull => _current;
 
     public GameTime Time { get; }
@@ -39,16 +45,11 @@ public sealed class World : IDisposable
     /// <summary>The screen's size in pixels, kept current by the platform.</summary>
     public Screen Screen { get; } = new();
 
-    /// <summary>What there is to draw: cameras, lights, renderers, settings, particle effects.</summary>
-    public RenderRegistry Rendering { get; } = new();
-
-    /// <summary>The running canvases.</summary>
-    public CanvasRegistry Canvases { get; } = new();
-
     internal RoutineScheduler Routines { get; }
     internal ComponentLoop Loop { get; }
     internal InvokeScheduler Invokes { get; }
 
+    private readonly Dictionary<Type, object> _services = new();
     private readonly List<IWorldSystem> _systems = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
@@ -84,10 +85,48 @@ public sealed class World : IDisposable
     public IReadOnlyList<IWorldSystem> Systems => _systems;
 
     /// <summary>
-    /// Plugs a subsystem (physics, UI input, navigation) into the frame, at the place its <see cref="IWorldSystem.Order"/>
-    /// declares; systems of the same order keep the order they were added in.
+    /// The world's <typeparamref name="T"/> (its physics, audio, render registry...), made the first time it is asked
+    /// for and kept for the world's run. Code that reaches a service every frame keeps the reference instead.
     /// </summary>
-    public T AddSystem<T>(T system) where T : IWorldSystem
+    public T Get<T>() where T : class, IWorldService<T>
+    {
+        if (_services.TryGetValue(typeof(T), out var held))
+        {
+            return (T)held;
+        }
+        var made = T.Create(this);
+        _services.Add(typeof(T), made);
+        if (made is IWorldSystem system)
+        {
+            InsertSystem(system);
+        }
+        return made;
+    }
+
+    /// <summary>True once the world holds a <typeparamref name="T"/> (asked for, or added by its owner).</summary>
+    public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>
+    /// Plugs a system its owner built (the save writer, a test's observer) into the frame, at the place its
+    /// <see cref="IWorldSystem.Order"/> declares; systems of the same order keep the order they joined in. A service
+    /// added this way is the one <see cref="Get{T}"/> finds; a second one of its kind is refused.
+    /// </summary>
+    public T AddSystem<T>(T system) where T : class, IWorldSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var type = system.GetType();
+        if (IsService(type) && !_services.TryAdd(type, system))
+        {
+            throw new InvalidOperationException($"This world already holds its {type.Name}; reach it with Get<{type.Name}>().");
+        }
+        InsertSystem(system);
+        return system;
+    }
+
+    private static bool IsService(Type type)
+        => Array.Exists(type.GetInterfaces(), i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IWorldService<>));
+
+    private void InsertSystem(IWorldSystem system)
     {
         var at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > system.Order)
@@ -95,19 +134,6 @@ public sealed class World : IDisposable
             at--;
         }
         _systems.Insert(at, system);
-        return system;
-    }
-
-    public T? GetSystem<T>() where T : class, IWorldSystem
-    {
-        foreach (var s in _systems)
-        {
-            if (s is T t)
-            {
-                return t;
-            }
-        }
-        return null;
     }
 
     /// <summary>
@@ -207,6 +233,13 @@ public sealed class World : IDisposable
         foreach (var s in _systems)
         {
             (s as IDisposable)?.Dispose();
+        }
+        foreach (var service in _services.Values)
+        {
+            if (service is IDisposable disposable and not IWorldSystem)
+            {
+                disposable.Dispose();
+            }
         }
         Log.Dispose();
         if (_current == this)

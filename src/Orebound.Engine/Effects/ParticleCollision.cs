@@ -39,7 +39,7 @@ public sealed class ParticleCollision : Component
 
     protected override void OnEnable()
     {
-        _physics = World.Physics();
+        _physics = World.Get<PhysicsWorld>();
         _effect = GetComponent<ParticleEffect>();
         if (_effect == null)
         {

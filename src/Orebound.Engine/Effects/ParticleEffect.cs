@@ -131,7 +131,7 @@ public sealed class ParticleEffect : Component, IListedComponent
     }
 
     // The renderer finds the running effects in the world's list.
-    ComponentList IListedComponent.ListIn(World world) => world.Rendering.Effects;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<Rendering.RenderRegistry>().Effects;
 
     protected override void Awake() => EnsureBuffer();
 

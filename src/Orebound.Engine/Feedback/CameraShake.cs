@@ -31,7 +31,7 @@ public sealed class CameraShake : Component
 
     protected override void OnEnable()
     {
-        _haptics = HapticFeedback.Of(World);
+        _haptics = World.Get<HapticFeedback>();
         _haptics.Played += _onPlayed ??= OnPlayed;
     }
 

@@ -6,19 +6,19 @@ namespace Orebound.Engine.Feedback;
 /// The haptic feedback service of a world. A pattern played here reaches every listener (the cameras' shakes, the
 /// window's gamepad rumble) and plays the pattern's sound, at most once a frame per pattern. Playing allocates nothing.
 /// </summary>
-public sealed class HapticFeedback : IWorldSystem
+public sealed class HapticFeedback : IWorldService<HapticFeedback>, IWorldSystem
 {
     int IWorldSystem.Order => SystemOrder.Feedback;
 
     private static readonly HapticSettings BuiltIn = new();
 
     private readonly World _world;
+    private AudioSystem? _audio;
     private readonly long[] _lastFrame = new long[Enum.GetValues<HapticPattern>().Length];
 
     private HapticFeedback(World world) => _world = world;
 
-    /// <summary>The service of <paramref name="world"/>, made on first use.</summary>
-    public static HapticFeedback Of(World world) => world.GetSystem<HapticFeedback>() ?? world.AddSystem(new HapticFeedback(world));
+    static HapticFeedback IWorldService<HapticFeedback>.Create(World world) => new(world);
 
     /// <summary>The profiles in use: the content's asset once loaded, else the built-in ones.</summary>
     public HapticSettings? Settings { get; set; }
@@ -48,7 +48,7 @@ public sealed class HapticFeedback : IWorldSystem
         Played?.Invoke(pattern, profile);
         if (profile.Sound != null)
         {
-            AudioSystem.Of(_world).Play(profile.Sound, profile.Volume);
+            (_audio ??= _world.Get<AudioSystem>()).Play(profile.Sound, profile.Volume);
         }
     }
 }

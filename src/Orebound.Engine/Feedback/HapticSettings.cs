@@ -26,7 +26,7 @@ public sealed class HapticSettings : SharedAsset
     {
         if (World.CurrentOrNull is { } world)
         {
-            HapticFeedback.Of(world).Settings = this;
+            world.Get<HapticFeedback>().Settings = this;
         }
     }
 }

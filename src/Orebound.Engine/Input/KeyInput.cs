@@ -5,7 +5,7 @@ namespace Orebound.Engine.Input;
 /// pointer events of the same frame. Listeners subscribe while they run (a menu in <c>OnEnable</c>, out again in
 /// <c>OnDisable</c>); one that throws is logged and the others still hear the key.
 /// </summary>
-public sealed class KeyInput : IWorldSystem
+public sealed class KeyInput : IWorldService<KeyInput>, IWorldSystem
 {
     private readonly World _world;
     private readonly Queue<Key> _queue = new();
@@ -17,8 +17,7 @@ public sealed class KeyInput : IWorldSystem
     // After the UI has heard the frame's pointers, so a press and a key of one frame arrive in a fixed order.
     int IWorldSystem.Order => SystemOrder.UIInput + 10;
 
-    /// <summary>The key input of <paramref name="world"/>, made on first use.</summary>
-    public static KeyInput Of(World world) => world.GetSystem<KeyInput>() ?? world.AddSystem(new KeyInput(world));
+    static KeyInput IWorldService<KeyInput>.Create(World world) => new(world);
 
     public int PendingCount => _queue.Count;
 

@@ -5,7 +5,7 @@ namespace Orebound.Engine.Navigation;
 /// <summary>The current world's navigation meshes, for game code: <c>NavMesh.AddNavMeshData(data)</c>. See <see cref="NavigationWorld"/>.</summary>
 public static class NavMesh
 {
-    private static NavigationWorld Navigation => World.Current.Navigation();
+    private static NavigationWorld Navigation => World.Current.Get<NavigationWorld>();
 
     /// <inheritdoc cref="NavigationWorld.GetSettingsByID"/>
     public static NavMeshBuildSettings GetSettingsByID(int agentTypeId) => Navigation.GetSettingsByID(agentTypeId);

@@ -23,5 +23,5 @@ public sealed class NavMeshAgentType : SharedAsset
         VoxelSize = VoxelSize,
     };
 
-    protected internal override void OnEnable() => World.Current.Navigation().SetSettings(Settings, Name);
+    protected internal override void OnEnable() => World.Current.Get<NavigationWorld>().SetSettings(Settings, Name);
 }

@@ -10,7 +10,7 @@ public sealed class NavMeshAreaCosts : SharedAsset
 
     protected internal override void OnEnable()
     {
-        var navigation = World.Current.Navigation();
+        var navigation = World.Current.Get<NavigationWorld>();
         for (var area = 0; area < Costs.Count && area < NavAreas.Count; area++)
         {
             navigation.SetAreaCost(area, Costs[area]);

@@ -6,7 +6,7 @@ namespace Orebound.Engine.Navigation;
 /// <summary>Building meshes in the current world, for game code: collect sources, build now, update in the background.</summary>
 public static class NavMeshBuilder
 {
-    private static NavigationWorld Navigation => World.Current.Navigation();
+    private static NavigationWorld Navigation => World.Current.Get<NavigationWorld>();
 
     /// <inheritdoc cref="NavigationWorld.CollectSources"/>
     public static void CollectSources(Bounds includedWorldBounds, LayerMask includedLayerMask, int defaultArea, List<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)

@@ -35,7 +35,7 @@ public sealed partial class NavigationWorld
     public void CollectSources(Bounds bounds, LayerMask mask, int defaultArea, List<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        SourceCollector.Collect(_world.Physics(), bounds, mask, defaultArea, markups, results, _collectScratch);
+        SourceCollector.Collect(_world.Get<PhysicsWorld>(), bounds, mask, defaultArea, markups, results, _collectScratch);
     }
 
     /// <summary>Builds a mesh now, on this thread, from the sources inside <paramref name="bounds"/>, placed at <paramref name="position"/> and <paramref name="rotation"/>.</summary>

@@ -8,7 +8,7 @@ namespace Orebound.Engine.Navigation;
 /// finds the paths agents asked for (a few per frame) and moves the agents that are moving. Main thread only,
 /// except the builds it hands to background work.
 /// </summary>
-public sealed partial class NavigationWorld : IWorldSystem, IDisposable
+public sealed partial class NavigationWorld : IWorldService<NavigationWorld>, IWorldSystem, IDisposable
 {
     int IWorldSystem.Order => SystemOrder.Navigation;
 
@@ -26,6 +26,8 @@ public sealed partial class NavigationWorld : IWorldSystem, IDisposable
         Array.Fill(_areaCost, 1f);
         Agents = new AgentRoster(this);
     }
+
+    static NavigationWorld IWorldService<NavigationWorld>.Create(World world) => new(world);
 
     internal AgentRoster Agents { get; }
 

@@ -6,7 +6,7 @@ namespace Orebound.Engine.Physics;
 /// </summary>
 public sealed class Body : Component, IReportsToTriggers
 {
-    protected override void Awake() => World.Physics().RefreshReporting(SceneObject);
+    protected override void Awake() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject);
 
-    protected override void OnDestroy() => World.Physics().RefreshReporting(SceneObject, leaving: this);
+    protected override void OnDestroy() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject, leaving: this);
 }

@@ -82,9 +82,9 @@ public sealed class CharacterMotor : Collider, IReportsToTriggers
     /// <summary>What the last move touched.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
 
-    protected override void Awake() => World.Physics().RefreshReporting(SceneObject);
+    protected override void Awake() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject);
 
-    protected override void OnDestroy() => World.Physics().RefreshReporting(SceneObject, leaving: this);
+    protected override void OnDestroy() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject, leaving: this);
 
     private protected override void OnJoinedPhysics() => IsGrounded = false;
 

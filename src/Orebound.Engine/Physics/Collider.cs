@@ -101,7 +101,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     protected sealed override void OnEnable()
     {
-        World.Physics().Register(this);
+        World.Get<PhysicsWorld>().Register(this);
         OnJoinedPhysics();
     }
 

@@ -30,7 +30,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static LayerMask GetMask(params string[] layerNames)
     {
         ArgumentNullException.ThrowIfNull(layerNames);
-        var layers = World.Current.Physics().Layers;
+        var layers = World.Current.Get<PhysicsWorld>().Layers;
         var bits = 0;
         foreach (var name in layerNames)
         {
@@ -44,10 +44,10 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>The number of the named layer in the current world's table, or -1.</summary>
-    public static int NameToLayer(string layerName) => World.Current.Physics().Layers.NameToLayer(layerName);
+    public static int NameToLayer(string layerName) => World.Current.Get<PhysicsWorld>().Layers.NameToLayer(layerName);
 
     /// <summary>The name of a layer in the current world's table; empty for an unnamed layer.</summary>
-    public static string LayerToName(int layer) => World.Current.Physics().Layers.LayerToName(layer);
+    public static string LayerToName(int layer) => World.Current.Get<PhysicsWorld>().Layers.LayerToName(layer);
 
     public static implicit operator int(LayerMask mask) => mask.Value;
 

@@ -61,7 +61,7 @@ public sealed class PhysicsLayers : SharedAsset
     {
         var world = World.Current;
         Rebuild(world);
-        world.Physics().Layers = this;
+        world.Get<PhysicsWorld>().Layers = this;
     }
 
     private void Rebuild(World? reportTo)

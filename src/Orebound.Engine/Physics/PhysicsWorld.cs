@@ -11,7 +11,7 @@ namespace Orebound.Engine.Physics;
 /// Query results come in a stable order: by when each collider first took part in physics, oldest first. A query
 /// with more hits than its buffer keeps the oldest ones. Queries see trigger volumes unless told otherwise.
 /// </remarks>
-public sealed class PhysicsWorld : IWorldSystem
+public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
 {
     public const float DefaultCellSize = 2f;
 
@@ -33,6 +33,8 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         _grid = new SpatialHashGrid(cellSize);
     }
+
+    static PhysicsWorld IWorldService<PhysicsWorld>.Create(World world) => new();
 
     public float CellSize => _grid.CellSize;
 

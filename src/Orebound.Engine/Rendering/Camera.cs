@@ -22,17 +22,6 @@ public sealed class Camera : Component, IListedComponent
     /// <summary>Marks the main camera; an object tagged "MainCamera" counts as well.</summary>
     public bool IsMain;
 
-
-    /// <summary>The running world's main camera, or none.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var world = World.CurrentOrNull;
-            return world == null ? null : RenderRegistry.Of(world).MainCamera;
-        }
-    }
-
     /// <summary>From world space to camera space (x right, y up, looking down -z).</summary>
     public Matrix4x4 ViewMatrix
     {
@@ -99,5 +88,5 @@ public sealed class Camera : Component, IListedComponent
         return (t.Position, Vector3.Normalize(direction));
     }
 
-    ComponentList IListedComponent.ListIn(World world) => world.Rendering.Cameras;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<RenderRegistry>().Cameras;
 }

@@ -12,5 +12,5 @@ public sealed class DirectionalLight : Component, IListedComponent
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    ComponentList IListedComponent.ListIn(World world) => world.Rendering.Lights;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<RenderRegistry>().Lights;
 }

@@ -6,7 +6,7 @@ namespace Orebound.Engine.Rendering;
 /// start of every frame and follows. Kept in the prefs ("Fullscreen", "ShowFrameRate", 0 or 1) by <see cref="Store"/>;
 /// a run's command line may change it for that run only.
 /// </summary>
-public sealed class DisplaySettings : IWorldSystem
+public sealed class DisplaySettings : IWorldService<DisplaySettings>, IWorldSystem
 {
     public const string FullscreenKey = "Fullscreen";
     public const string ShowFrameRateKey = "ShowFrameRate";
@@ -22,8 +22,8 @@ public sealed class DisplaySettings : IWorldSystem
 
     int IWorldSystem.Order => SystemOrder.Observers;
 
-    /// <summary>The display settings of <paramref name="world"/>, read from the prefs on first use.</summary>
-    public static DisplaySettings Of(World world) => world.GetSystem<DisplaySettings>() ?? world.AddSystem(new DisplaySettings(world));
+    // Read from the prefs when first asked for.
+    static DisplaySettings IWorldService<DisplaySettings>.Create(World world) => new(world);
 
     /// <summary>The window covers the whole screen, without borders.</summary>
     public bool Fullscreen { get; set; }

@@ -73,11 +73,12 @@ public sealed class MeshRenderer : Component, IListedComponent, ITransformWatche
         bounds = new BoundingSphere(Vector3.Transform(Offset, world), radius);
     }
 
-    ComponentList IListedComponent.ListIn(World world) => world.Rendering.RendererList;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<RenderRegistry>().RendererList;
 
     // The renderer's place in its world's grid (RendererGrid), and the box it was binned with. Read at the first
     // collect after it starts running and again after its transform moved; its own Offset, Rotation and Scale are
     // taken as they are then (nothing changes them while it runs).
+    private RendererGrid? _grid;
     internal int GridCell = -1;
     internal int GridSlot = -1;
     internal int MovedSlot = -1;
@@ -106,14 +107,17 @@ public sealed class MeshRenderer : Component, IListedComponent, ITransformWatche
     protected override void OnEnable()
     {
         Transform.AddWatcher(this);
-        World.Rendering.Grid.Add(this);
+        // Kept while running: a moving shape tells the grid every frame.
+        _grid = World.Get<RenderRegistry>().Grid;
+        _grid.Add(this);
     }
 
     protected override void OnDisable()
     {
-        World.Rendering.Grid.Remove(this);
+        _grid?.Remove(this);
+        _grid = null;
         Transform.RemoveWatcher(this);
     }
 
-    void ITransformWatcher.WorldPoseChanged() => World.Rendering.Grid.Moved(this);
+    void ITransformWatcher.WorldPoseChanged() => _grid?.Moved(this);
 }

@@ -4,18 +4,16 @@ namespace Orebound.Engine.Rendering;
 
 /// <summary>
 /// What a world has to draw: its running cameras, mesh renderers, lights, render settings and particle effects.
-/// They join and leave through <see cref="IListedComponent"/>, so the renderer never walks the scene. One per world.
+/// They join and leave through <see cref="IListedComponent"/>, so the renderer never walks the scene. One per world
+/// (<c>world.Get&lt;RenderRegistry&gt;()</c>).
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : IWorldService<RenderRegistry>
 {
-    internal RenderRegistry()
+    private RenderRegistry()
     {
     }
 
-    public static RenderRegistry Of(World world) => world.Rendering;
-
-    /// <summary>The registry of the running world.</summary>
-    public static RenderRegistry Current => World.Current.Rendering;
+    static RenderRegistry IWorldService<RenderRegistry>.Create(World world) => new();
 
     /// <summary>Running cameras in the order they were enabled.</summary>
     public ComponentList<Camera> Cameras { get; } = new(keepOrder: true);

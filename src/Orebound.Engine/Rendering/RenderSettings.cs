@@ -10,16 +10,5 @@ public sealed class RenderSettings : Component, IListedComponent
 
     public Color AmbientColor = DefaultAmbientColor;
 
-
-    /// <summary>The ambient colour of the running world's scene.</summary>
-    public static Color CurrentAmbientColor
-    {
-        get
-        {
-            var world = World.CurrentOrNull;
-            return world == null ? DefaultAmbientColor : RenderRegistry.Of(world).Settings?.AmbientColor ?? DefaultAmbientColor;
-        }
-    }
-
-    ComponentList IListedComponent.ListIn(World world) => world.Rendering.SettingsList;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<RenderRegistry>().SettingsList;
 }

@@ -37,7 +37,7 @@ public sealed class SeeThroughCamera : Component
         if (Target != null && !Target.SceneObject.IsDestroyed)
         {
             var eye = Transform.Position;
-            var physics = World.Physics();
+            var physics = World.Get<PhysicsWorld>();
             foreach (var point in TargetPoints)
             {
                 Look(physics, eye, Target.Position + point, frame);

@@ -14,14 +14,14 @@ public static class ShaderWarmup
     public static void SetCompiler(World world, Func<Shader, bool>? compile)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Rendering.ShaderCompiler = compile;
+        world.Get<RenderRegistry>().ShaderCompiler = compile;
     }
 
     public static void WarmUp(Shader shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
         var world = World.Current;
-        if (world.Rendering.ShaderCompiler is not { } compile)
+        if (world.Get<RenderRegistry>().ShaderCompiler is not { } compile)
         {
             shader.IsWarmedUp = true;
             world.Log.Info($"Shader warm-up: '{shader.Name}' accepted (no renderer in this run)");

@@ -127,5 +127,5 @@ public sealed class Canvas : Component, IListedComponent
         return new Vector2(local.X, local.Y);
     }
 
-    ComponentList IListedComponent.ListIn(World world) => world.Canvases.List;
+    ComponentList IListedComponent.ListIn(World world) => world.Get<CanvasRegistry>().List;
 }

@@ -1,15 +1,15 @@
 namespace Orebound.Engine.UI;
 
 /// <summary>The enabled canvases of a world, in the order they were enabled, and the version of its UI trees.</summary>
-public sealed class CanvasRegistry
+public sealed class CanvasRegistry : IWorldService<CanvasRegistry>
 {
     private int _treeChanges;
 
-    internal CanvasRegistry()
+    private CanvasRegistry()
     {
     }
 
-    public static CanvasRegistry Of(World world) => world.Canvases;
+    static CanvasRegistry IWorldService<CanvasRegistry>.Create(World world) => new();
 
     internal ComponentList<Canvas> List { get; } = new(keepOrder: true);
 

@@ -36,7 +36,7 @@ public sealed class UIDrawList
     /// <summary>Brings the list up to date for this frame: the order when the trees changed, the rectangles always.</summary>
     public void Refresh(World world)
     {
-        var registry = CanvasRegistry.Of(world);
+        var registry = world.Get<CanvasRegistry>();
         if (registry != _builtFrom || registry.TreeVersion != _builtVersion || !TryLayOut())
         {
             Rebuild(registry);

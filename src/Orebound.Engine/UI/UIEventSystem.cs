@@ -8,11 +8,13 @@ namespace Orebound.Engine.UI;
 /// becomes that pointer's down, drag and up receiver. Drags and the lift go to those receivers wherever the pointer
 /// is. The platform (or a test) queues raw events with <see cref="Enqueue"/>.
 /// </summary>
-public sealed class UIEventSystem : IWorldSystem
+public sealed class UIEventSystem : IWorldService<UIEventSystem>, IWorldSystem
 {
     private readonly Queue<PointerEvent> _queue = new();
     private readonly List<PointerState> _pointers = new();
     private readonly UIDrawList _elements = new();
+
+    static UIEventSystem IWorldService<UIEventSystem>.Create(World world) => new();
 
     public int Order => SystemOrder.UIInput;
 

@@ -35,7 +35,7 @@ public static class UIRaycaster
             var rect = element.CanvasRect.Scaled(canvas.ScaleFactor);
             return ellipse ? rect.EllipseContains(screenPoint) : rect.Contains(screenPoint);
         }
-        var camera = canvas.WorldCamera ?? Camera.Main;
+        var camera = canvas.WorldCamera ?? canvas.SceneObject.World.Get<RenderRegistry>().MainCamera;
         if (camera == null)
         {
             return false;

@@ -14,7 +14,7 @@ internal static class UITree
     {
         if (World.CurrentOrNull is { } world)
         {
-            CanvasRegistry.Of(world).MarkTreeChanged();
+            world.Get<CanvasRegistry>().MarkTreeChanged();
         }
     }
 

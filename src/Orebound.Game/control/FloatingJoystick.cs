@@ -96,7 +96,7 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IDragHand
 
         if (Cam == null || Cam.IsDestroyed)
         {
-            Cam = Camera.Main;
+            Cam = World.Get<RenderRegistry>().MainCamera;
         }
         var rotation = Cam == null ? Quaternion.Identity : Cam.Transform.Rotation;
         InputRotatedByCamera = Vector3.Transform(new Vector3(_inputPosition.X, 0f, _inputPosition.Y), rotation);

@@ -12,14 +12,14 @@ public sealed class LookAtConstraintCustom : Component
     /// <summary>The camera to copy: the main camera, taken on creation.</summary>
     internal Camera? main;
 
-    protected override void Awake() => main = Camera.Main;
+    protected override void Awake() => main = World.Get<RenderRegistry>().MainCamera;
 
     protected override void LateUpdate()
     {
         if (main == null || main.IsDestroyed)
         {
             // Created before the camera joined the scene, or the camera was replaced: follow the current main one.
-            main = Camera.Main;
+            main = World.Get<RenderRegistry>().MainCamera;
             if (main == null)
             {
                 return;

@@ -144,7 +144,7 @@ public sealed class PlayerController : Component
     private Vector3 TurnSide(Vector3 forward)
     {
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        var camera = Camera.Main;
+        var camera = World.Get<RenderRegistry>().MainCamera;
         if (camera == null)
         {
             return right;

@@ -22,5 +22,5 @@ public sealed class VibroAndHapticFeedback : Component
     /// <summary>The success pattern: three quick taps.</summary>
     public void FeedbackDie() => Play(HapticPattern.Success);
 
-    private void Play(HapticPattern pattern) => HapticFeedback.Of(World).Play(pattern);
+    private void Play(HapticPattern pattern) => World.Get<HapticFeedback>().Play(pattern);
 }

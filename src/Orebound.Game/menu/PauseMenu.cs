@@ -48,11 +48,11 @@ public sealed class PauseMenu : Component
         Panel?.SetActive(false);
     }
 
-    protected override void OnEnable() => KeyInput.Of(World).AddListener(_onKey!);
+    protected override void OnEnable() => World.Get<KeyInput>().AddListener(_onKey!);
 
     protected override void OnDisable()
     {
-        KeyInput.Of(World).RemoveListener(_onKey!);
+        World.Get<KeyInput>().RemoveListener(_onKey!);
         // A level left with the menu open (its load went on underneath) must not leave time standing still.
         if (IsOpen)
         {
@@ -84,7 +84,7 @@ public sealed class PauseMenu : Component
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         // The stick lets go, or it would steer on under the menu and again when it closes.
-        World.GetSystem<UIEventSystem>()?.LiftAll(World);
+        World.Get<UIEventSystem>().LiftAll(World);
         ShowSettings();
         Panel?.SetActive(true);
         World.Log.Info("Pause menu: open");
@@ -114,7 +114,7 @@ public sealed class PauseMenu : Component
     /// <summary>Sets the master volume, 0 to 100 (the slider, while it moves).</summary>
     public void SetVolume(float percent)
     {
-        var audio = AudioSystem.Of(World);
+        var audio = World.Get<AudioSystem>();
         audio.MasterVolume = percent / 100f;
         ShowVolume(audio.MasterVolume);
     }
@@ -123,12 +123,12 @@ public sealed class PauseMenu : Component
     public void KeepVolume(float percent)
     {
         SetVolume(percent);
-        AudioSystem.Of(World).StoreMasterVolume();
+        World.Get<AudioSystem>().StoreMasterVolume();
     }
 
     public void SetFullscreen(bool on)
     {
-        var display = DisplaySettings.Of(World);
+        var display = World.Get<DisplaySettings>();
         display.Fullscreen = on;
         display.Store();
         World.Log.Info(on ? "Pause menu: fullscreen on" : "Pause menu: fullscreen off");
@@ -136,7 +136,7 @@ public sealed class PauseMenu : Component
 
     public void SetShowFrameRate(bool on)
     {
-        var display = DisplaySettings.Of(World);
+        var display = World.Get<DisplaySettings>();
         display.ShowFrameRate = on;
         display.Store();
         World.Log.Info(on ? "Pause menu: frame rate shown" : "Pause menu: frame rate hidden");
@@ -171,10 +171,10 @@ public sealed class PauseMenu : Component
     // The controls show the settings as they are now, however they were changed (F3, a command-line volume).
     private void ShowSettings()
     {
-        var volume = AudioSystem.Of(World).MasterVolume;
+        var volume = World.Get<AudioSystem>().MasterVolume;
         Volume?.SetValueWithoutNotify(MathF.Round(volume * 100f));
         ShowVolume(volume);
-        var display = DisplaySettings.Of(World);
+        var display = World.Get<DisplaySettings>();
         Fullscreen?.SetIsOnWithoutNotify(display.Fullscreen);
         FrameRate?.SetIsOnWithoutNotify(display.ShowFrameRate);
         Contrast?.SetIsOnWithoutNotify(HighContrast.Read(World) ?? Models?.IsContrastShown ?? false);

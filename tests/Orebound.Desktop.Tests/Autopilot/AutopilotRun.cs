@@ -42,7 +42,7 @@ internal sealed class AutopilotRun : IDisposable
     public World World => Test.World;
 
     /// <summary>True while the player's thumb is down on the game's UI.</summary>
-    public bool ThumbDown => World.GetSystem<UIEventSystem>()!.IsPointerDown(Thumb.PointerId);
+    public bool ThumbDown => World.Get<UIEventSystem>().IsPointerDown(Thumb.PointerId);
 
     public void Frames(int count)
     {

@@ -25,7 +25,7 @@ public class ThumbOnTheStickTests
     public void The_miner_walks_the_wanted_way_whichever_way_the_camera_looks(float yaw, float x, float z)
     {
         using var run = new HeadlessRun();
-        var camera = Camera.Main!.Transform;
+        var camera = run.World.Get<RenderRegistry>().MainCamera!.Transform;
         camera.Rotation = Rotations.Euler(50f, yaw, 0f);
         run.Frames(5);
         var wanted = Vector2.Normalize(new Vector2(x, z));

@@ -30,8 +30,8 @@ public class KeyboardFingerTests
         public Setup()
         {
             World.World.Screen.SetSize(1280, 720);
-            Events = World.World.AddSystem(new UIEventSystem());
-            Pointers = new PointerRouter(Events, KeyInput.Of(World.World));
+            Events = World.World.Get<UIEventSystem>();
+            Pointers = new PointerRouter(Events, World.World.Get<KeyInput>());
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();

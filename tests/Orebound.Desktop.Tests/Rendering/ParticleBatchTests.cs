@@ -46,7 +46,7 @@ public class ParticleBatchTests
         public void Collect()
         {
             var t = Camera.Transform;
-            Batch.Collect(World.World.Rendering.Effects, Frustum.FromViewProjection(Camera.ViewProjectionMatrix), t.Position, t.Forward);
+            Batch.Collect(World.World.Get<RenderRegistry>().Effects, Frustum.FromViewProjection(Camera.ViewProjectionMatrix), t.Position, t.Forward);
         }
 
         public void Dispose() => World.Dispose();

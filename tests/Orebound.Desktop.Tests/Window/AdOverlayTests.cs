@@ -37,10 +37,11 @@ public class AdOverlayTests
         public Setup()
         {
             World.World.Screen.SetSize(1280, ScreenHeight);
-            var events = World.World.AddSystem(new UIEventSystem());
-            Ads = KelvaneManager.Start(new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds, AutoClose = false }).adsManager;
-            Overlay = new AdOverlay(World.World);
-            Pointers = new PointerRouter(events, KeyInput.Of(World.World));
+            var events = World.World.Get<UIEventSystem>();
+            var services = KelvaneManager.Start(World.World, new KelvaneSettings { InterstitialSeconds = AdSeconds, RewardedSeconds = AdSeconds, AutoClose = false });
+            Ads = services.adsManager;
+            Overlay = new AdOverlay(World.World, services);
+            Pointers = new PointerRouter(events, World.World.Get<KeyInput>());
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();

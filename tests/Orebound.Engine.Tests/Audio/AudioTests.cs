@@ -17,7 +17,7 @@ public sealed class AudioTests : TestWorld
         Audio.UseBackend(_device);
     }
 
-    private AudioSystem Audio => AudioSystem.Of(World);
+    private AudioSystem Audio => World.Get<AudioSystem>();
 
     private AudioSource Source(bool loop = false, bool playOnEnable = false)
     {
@@ -76,8 +76,8 @@ public sealed class AudioTests : TestWorld
         World.Scenes.LoadScene(0);
         var clip = World.Assets.Load(new AudioClip { Name = "Chip", File = "chip.wav" });
         var device = new RecordingAudio();
-        AudioSystem.Of(World).ContentRoot = DataRoot;
-        AudioSystem.Of(World).UseBackend(device);
+        World.Get<AudioSystem>().ContentRoot = DataRoot;
+        World.Get<AudioSystem>().UseBackend(device);
         var source = new AudioSource { Clip = clip, PitchJitter = 0.1f };
         Spawn("Chips", source);
 
@@ -132,7 +132,7 @@ public sealed class AudioTests : TestWorld
             World.Prefs.Flush();
         }
         Restart();
-        Assert.Equal(volume, AudioSystem.Of(World).MasterVolume, 3);
+        Assert.Equal(volume, World.Get<AudioSystem>().MasterVolume, 3);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class AudioTests : TestWorld
         Audio.MasterVolume = 0.25f;
         Audio.StoreMasterVolume();
         Restart();
-        Assert.Equal(0.25f, AudioSystem.Of(World).MasterVolume, 3);
+        Assert.Equal(0.25f, World.Get<AudioSystem>().MasterVolume, 3);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orebound.Engine.Cloning;
 using Orebound.Engine.Effects;
+using Orebound.Engine.Rendering;
 using Xunit;
 
 namespace Orebound.Engine.Tests.Effects;
@@ -281,13 +282,13 @@ public sealed class ParticleEffectTests : IDisposable
     public void DeactivatingAnEffectClearsIt()
     {
         var effect = Spawn();
-        Assert.Contains(effect, _world.Rendering.Effects);
+        Assert.Contains(effect, _world.Get<RenderRegistry>().Effects);
 
         effect.SceneObject.SetActive(false);
 
         Assert.Equal(0, effect.ParticleCount);
         Assert.False(effect.IsPlaying);
-        Assert.DoesNotContain(effect, _world.Rendering.Effects);
+        Assert.DoesNotContain(effect, _world.Get<RenderRegistry>().Effects);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class HapticFeedbackTests : TestWorld
         camera.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.87f, 0f);
     }
 
-    private HapticFeedback Haptics => HapticFeedback.Of(World);
+    private HapticFeedback Haptics => World.Get<HapticFeedback>();
 
     /// <summary>The camera's offsets from rest, frame by frame, until it has settled.</summary>
     private List<Vector3> Trace(HapticPattern pattern)
@@ -105,8 +105,8 @@ public sealed class HapticFeedbackTests : TestWorld
     public void A_pattern_plays_its_sound_and_the_content_settings_take_over_once_loaded()
     {
         var device = new RecordingAudio();
-        AudioSystem.Of(World).ContentRoot = DataRoot;
-        AudioSystem.Of(World).UseBackend(device);
+        World.Get<AudioSystem>().ContentRoot = DataRoot;
+        World.Get<AudioSystem>().UseBackend(device);
         var buzz = World.Assets.Load(new AudioClip { Name = "Buzz", File = "buzz.wav" });
         var settings = new HapticSettings { Name = "Haptics" };
         settings.Vibrate.Sound = buzz;

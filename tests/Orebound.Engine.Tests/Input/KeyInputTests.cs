@@ -18,8 +18,8 @@ public sealed class KeyInputTests : TestWorld
     public void A_key_reaches_its_listeners_at_the_input_step_after_the_frames_pointers()
     {
         World.Screen.SetSize(1280, 720);
-        var pointers = World.AddSystem(new UIEventSystem());
-        var keys = KeyInput.Of(World);
+        var pointers = World.Get<UIEventSystem>();
+        var keys = World.Get<KeyInput>();
         var journal = new List<string>();
         var canvas = Add(Make("Canvas", new Canvas(), new RectTransform()));
         Child(canvas, "Area", new RectTransform(), new Press { Journal = journal }).GetComponent<RectTransform>()!.Stretch();
@@ -32,13 +32,13 @@ public sealed class KeyInputTests : TestWorld
         RunFrames(1, 1f / 60f);
 
         Assert.Equal(new[] { "press", "Escape" }, journal);
-        Assert.Same(keys, KeyInput.Of(World));
+        Assert.Same(keys, World.Get<KeyInput>());
     }
 
     [Fact]
     public void A_failing_listener_is_logged_the_others_still_hear_and_one_added_while_hearing_waits_for_the_next_key()
     {
-        var keys = KeyInput.Of(World);
+        var keys = World.Get<KeyInput>();
         var heard = new List<string>();
         keys.AddListener(_ => throw new InvalidOperationException("broken menu"));
         keys.AddListener(_ =>

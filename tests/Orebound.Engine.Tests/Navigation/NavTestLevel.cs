@@ -13,7 +13,7 @@ public class NavTestLevel : TestWorld
     public const int LevelLayer = 9;
     public static readonly LayerMask Level = LayerMask.FromLayer(LevelLayer);
 
-    public NavTestLevel() => Navigation = World.Navigation();
+    public NavTestLevel() => Navigation = World.Get<NavigationWorld>();
 
     public NavigationWorld Navigation { get; }
 

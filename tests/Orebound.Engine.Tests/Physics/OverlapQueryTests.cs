@@ -231,7 +231,7 @@ public class OverlapQueryTests
 
         Assert.Equal(1, global::Orebound.Engine.Physics.Physics.OverlapSphereNonAlloc(Vector3.Zero, 0.5f, buffer, LayerMask.Everything));
         Assert.True(global::Orebound.Engine.Physics.Physics.CheckSphere(Vector3.Zero, 0.5f, LayerMask.Everything));
-        Assert.Same(scene.Physics, scene.World.Physics());
+        Assert.Same(scene.Physics, scene.World.Get<PhysicsWorld>());
     }
 
     // The grid must find exactly what a check of every collider finds, through moves, turns, size changes,

@@ -11,7 +11,7 @@ internal sealed class PhysicsScene : IDisposable
     public PhysicsScene()
     {
         World = new World(new WorldOptions { DataRoot = _dataRoot, LogToFile = false, Seed = 1 });
-        Physics = World.Physics();
+        Physics = World.Get<PhysicsWorld>();
     }
 
     public World World { get; }

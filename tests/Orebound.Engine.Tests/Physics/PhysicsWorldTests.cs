@@ -58,8 +58,8 @@ public class PhysicsWorldTests
             world.RunFrame(0.02f);
             world.RunFrame(0.02f);
 
-            Assert.NotNull(world.GetSystem<PhysicsWorld>());
-            Assert.True(world.Physics().CheckSphere(Vector3.Zero, 0.1f, LayerMask.Everything));
+            Assert.True(world.Has<PhysicsWorld>());
+            Assert.True(world.Get<PhysicsWorld>().CheckSphere(Vector3.Zero, 0.1f, LayerMask.Everything));
         }
         finally
         {
@@ -92,7 +92,7 @@ public class PhysicsWorldTests
 
         public void OnLateFrame(World world)
         {
-            if (world.GetSystem<PhysicsWorld>() == null)
+            if (!world.Has<PhysicsWorld>())
             {
                 var obj = new SceneObject("late");
                 obj.AddComponent(new SphereCollider());

@@ -16,7 +16,7 @@ public sealed class TriggerOrderTests : TestWorld
 
     private readonly PhysicsWorld _physics;
 
-    public TriggerOrderTests() => _physics = World.Physics();
+    public TriggerOrderTests() => _physics = World.Get<PhysicsWorld>();
 
     private void AddZone(string name) => Spawn(name, new BoxCollider { Size = new Vector3(20f, 4f, 20f), IsTrigger = true }, new Zone());
 

@@ -88,25 +88,26 @@ public class CameraTests
     public void The_main_camera_is_the_first_enabled_one_marked_main_or_tagged_MainCamera()
     {
         using var f = new SceneFixture();
-        Assert.Null(Camera.Main);
+        var registry = f.World.Get<RenderRegistry>();
+        Assert.Null(registry.MainCamera);
         var plain = MakeCamera(f, Vector3.Zero, Vector3.Zero);
-        Assert.Null(Camera.Main);
+        Assert.Null(registry.MainCamera);
 
         var tagged = new SceneObject("Tagged") { Tag = Camera.MainCameraTag };
         var taggedCamera = tagged.AddComponent<Camera>();
         f.Add(tagged);
-        Assert.Same(taggedCamera, Camera.Main);
+        Assert.Same(taggedCamera, registry.MainCamera);
 
         plain.IsMain = true;
-        Assert.Same(plain, Camera.Main); // enabled first
+        Assert.Same(plain, registry.MainCamera); // enabled first
 
         plain.Enabled = false;
-        Assert.Same(taggedCamera, Camera.Main);
+        Assert.Same(taggedCamera, registry.MainCamera);
 
         tagged.Destroy();
         f.World.FlushDestroyed();
-        Assert.Null(Camera.Main);
-        Assert.Empty(RenderRegistry.Of(f.World).Cameras);
+        Assert.Null(registry.MainCamera);
+        Assert.Empty(registry.Cameras);
     }
 
     [Fact]
@@ -116,9 +117,9 @@ public class CameraTests
         var obj = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         obj.AddComponent<Camera>();
         f.Add(obj);
-        Assert.NotNull(Camera.Main);
+        Assert.NotNull(f.World.Get<RenderRegistry>().MainCamera);
         f.Dispose();
         using var next = new SceneFixture();
-        Assert.Null(Camera.Main);
+        Assert.Null(next.World.Get<RenderRegistry>().MainCamera);
     }
 }

@@ -9,14 +9,14 @@ public sealed class DisplaySettingsTests : TestWorld
     [Fact]
     public void Stored_settings_come_back_at_the_next_start_and_unstored_changes_do_not()
     {
-        var display = DisplaySettings.Of(World);
+        var display = World.Get<DisplaySettings>();
         Assert.Equal((false, false), (display.Fullscreen, display.ShowFrameRate));
         display.Fullscreen = true;
         display.Store();
         display.ShowFrameRate = true; // for this run only
 
         Restart();
-        var again = DisplaySettings.Of(World);
+        var again = World.Get<DisplaySettings>();
         Assert.Equal((true, false), (again.Fullscreen, again.ShowFrameRate));
         Assert.Contains("\"Fullscreen\": 1", File.ReadAllText(DataFile("prefs.json")), StringComparison.Ordinal);
     }

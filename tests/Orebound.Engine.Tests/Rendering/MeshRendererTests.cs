@@ -58,7 +58,7 @@ public class MeshRendererTests
     public void Only_enabled_renderers_on_active_objects_are_drawn()
     {
         using var f = new SceneFixture();
-        var registry = RenderRegistry.Of(f.World);
+        var registry = f.World.Get<RenderRegistry>();
         var objects = new List<SceneObject>();
         for (var i = 0; i < 4; i++)
         {

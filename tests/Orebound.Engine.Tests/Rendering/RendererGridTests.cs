@@ -13,7 +13,7 @@ public class RendererGridTests
     private static List<MeshRenderer> Candidates(World world, Camera camera)
     {
         var list = new List<MeshRenderer>();
-        world.Rendering.Grid.Collect(Frustum.FromViewProjection(camera.ViewProjectionMatrix), list);
+        world.Get<RenderRegistry>().Grid.Collect(Frustum.FromViewProjection(camera.ViewProjectionMatrix), list);
         return list;
     }
 
@@ -22,7 +22,7 @@ public class RendererGridTests
     {
         var frustum = Frustum.FromViewProjection(camera.ViewProjectionMatrix);
         var seen = new List<MeshRenderer>();
-        foreach (var r in world.Rendering.Renderers)
+        foreach (var r in world.Get<RenderRegistry>().Renderers)
         {
             r.GetWorldPlacement(out _, out var bounds);
             if (frustum.Intersects(new BoundingSphere(bounds.Center, 0f)))
@@ -66,7 +66,7 @@ public class RendererGridTests
 
         Assert.NotEmpty(seen);
         Assert.All(seen, r => Assert.Contains(r, candidates));
-        Assert.True(candidates.Count < f.World.Rendering.RendererCount / 4, $"{candidates.Count} of {f.World.Rendering.RendererCount} shapes looked at");
+        Assert.True(candidates.Count < f.World.Get<RenderRegistry>().RendererCount / 4, $"{candidates.Count} of {f.World.Get<RenderRegistry>().RendererCount} shapes looked at");
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public class RendererGridTests
     public void In_a_run_that_never_draws_shapes_that_moved_and_went_are_not_kept()
     {
         using var f = new SceneFixture();
-        var grid = f.World.Rendering.Grid;
+        var grid = f.World.Get<RenderRegistry>().Grid;
         for (var round = 0; round < 50; round++)
         {
             var item = new SceneObject("Item");

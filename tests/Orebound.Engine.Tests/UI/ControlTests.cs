@@ -13,7 +13,7 @@ public sealed class ControlTests : TestWorld
     public ControlTests()
     {
         World.Screen.SetSize(1280, 720);
-        _events = World.AddSystem(new UIEventSystem());
+        _events = World.Get<UIEventSystem>();
         _root = Make("Canvas", new Canvas(), new RectTransform());
         Add(_root);
     }

@@ -20,7 +20,7 @@ public sealed class LiftAllTests : TestWorld
     public void Every_held_pointer_is_lifted_where_it_is_and_the_rest_of_its_press_is_ignored_until_a_new_press()
     {
         World.Screen.SetSize(1280, 720);
-        var events = World.AddSystem(new UIEventSystem());
+        var events = World.Get<UIEventSystem>();
         var canvas = Add(Make("Canvas", new Canvas(), new RectTransform()));
         var stick = new Stick();
         var area = Child(canvas, "Area", new RectTransform(), stick);

@@ -35,7 +35,7 @@ public class UIEventSystemTests
         {
             Fixture = new SceneFixture(1280, 720);
             (Root, Canvas) = UIBuilder.OverlayCanvas(Fixture);
-            Events = Fixture.World.AddSystem(new UIEventSystem());
+            Events = Fixture.World.Get<UIEventSystem>();
         }
 
         public SceneFixture Fixture { get; }

@@ -22,7 +22,7 @@ public sealed class NavMeshRefresherTests : TestWorld
     private readonly Vector3 _west = new(-5f, 0f, 0f);
     private readonly Vector3 _east = new(5f, 0f, 0f);
 
-    private NavigationWorld Navigation => World.Navigation();
+    private NavigationWorld Navigation => World.Get<NavigationWorld>();
 
     private int Updates => Navigation.UpdatesStarted;
 

@@ -56,7 +56,7 @@ public sealed class NavigationSceneDataTests : IDisposable
         Assert.Equal(2, refresher.SettingsId);
         Assert.Equal(2, refresher.NavMeshData!.AgentTypeID);
         Assert.Equal(0.4f, refresher.NavMeshData.Settings.AgentRadius);
-        Assert.Equal(3f, _t.World.Navigation().GetAreaCost(2));
+        Assert.Equal(3f, _t.World.Get<NavigationWorld>().GetAreaCost(2));
         var rock = refresher.Sources.Single(s => s.Component!.Name == "Rock");
         Assert.Equal(2, rock.Area);
 

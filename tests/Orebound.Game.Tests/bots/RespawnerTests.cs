@@ -47,7 +47,7 @@ public sealed class RespawnerTests : TestWorld
         Assert.Empty(_miners.WorkingMembers);
         RunFrames(7);                                            // 1.75 s
         Assert.False(_miner.ActiveSelf);
-        Assert.False(World.Physics().CheckSphere(new Vector3(9f, 1f, 9f), 1f, LayerMask.Everything));
+        Assert.False(World.Get<PhysicsWorld>().CheckSphere(new Vector3(9f, 1f, 9f), 1f, LayerMask.Everything));
 
         RunFrames(2);
         Assert.True(_miner.ActiveSelf);

@@ -23,7 +23,7 @@ public sealed class BonusContentTests : IDisposable
     public BonusContentTests()
     {
         ContentLoader.Load(_t.World, _root, GameTypes);
-        AudioSystem.Of(_t.World).ContentRoot = _root;
+        _t.World.Get<AudioSystem>().ContentRoot = _root;
         _t.World.App.Start(0, new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly });
         _t.World.RunFrames(10, 1f / 60f);
     }
@@ -46,7 +46,7 @@ public sealed class BonusContentTests : IDisposable
     {
         using var fresh = new TestWorld();
         var started = new List<string>();
-        AudioSystem.Of(fresh.World).Started += clip => started.Add(clip.Name);
+        fresh.World.Get<AudioSystem>().Started += clip => started.Add(clip.Name);
         ContentLoader.Load(fresh.World, _root, GameTypes);
         fresh.World.App.Start(0, new[] { typeof(global::Game.SaveLoadSystem.SaveManager).Assembly });
         fresh.World.RunFrames(30, 1f / 60f);
@@ -116,7 +116,7 @@ public sealed class BonusContentTests : IDisposable
         var config = speed.ControlConfig!;
         var before = config.PlayerCurrentMoveSpeed;
         var played = 0;
-        AudioSystem.Of(_t.World).Started += _ => played++;
+        _t.World.Get<AudioSystem>().Started += _ => played++;
 
         miner.GetComponent<CharacterMotor>()!.Move(speed.Transform.Position - miner.Transform.Position);
         _t.World.RunFrames(3, 1f / 60f);

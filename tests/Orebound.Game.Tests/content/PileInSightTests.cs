@@ -27,7 +27,7 @@ public sealed class PileInSightTests
         stones.AddResorse(stones.Members[0], carried, null);
         s.World.RunFrames(30, FirstLevelScreen.Frame);
 
-        var camera = s.World.Rendering.MainCamera!;
+        var camera = s.World.Get<RenderRegistry>().MainCamera!;
         var miner = s.Miner.Transform;
         var pile = new List<MeshRenderer>();
         miner.Find("Back")!.SceneObject.GetComponentsInChildren(pile);

@@ -23,8 +23,8 @@ public sealed class UpgradePadContentTests : IDisposable
     {
         var root = ContentLoader.FindFolder(AppContext.BaseDirectory)!;
         ContentLoader.Load(_t.World, root, ContentTypes.FromAssemblies(new[] { Hooks[0], typeof(World).Assembly }));
-        AudioSystem.Of(_t.World).ContentRoot = root;
-        AudioSystem.Of(_t.World).Started += clip => _sounds.Add(clip.Name);
+        _t.World.Get<AudioSystem>().ContentRoot = root;
+        _t.World.Get<AudioSystem>().Started += clip => _sounds.Add(clip.Name);
         _t.World.App.Start(1, Hooks);
         KelvaneManager.Start(new KelvaneSettings { RewardedSeconds = 0.5f });
         _t.World.RunFrames(2, Frame);

@@ -31,7 +31,7 @@ public sealed class ControlFixture : IDisposable
     public ControlFixture()
     {
         Test.Start(0, new CodeScene("Level", _ => { }));
-        Events = World.AddSystem(new UIEventSystem());
+        Events = World.Get<UIEventSystem>();
         Config = World.Assets.Load(new ControlSystemConfig());
     }
 

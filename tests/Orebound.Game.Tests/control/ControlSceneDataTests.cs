@@ -86,9 +86,9 @@ public sealed class ControlSceneDataTests : IDisposable
         Assert.Same(scene.RootObjects[0].GetComponent<CharacterMotor>(), player._PlayerCharacterController);
         Assert.NotNull(player._Animator);
         Assert.Equal(12f, player.Config!.PlayerCurrentMoveSpeed);
-        Assert.Same(Camera.Main, scene.RootObjects[^1].GetComponent<LookAtConstraintCustom>()!.main);
+        Assert.Same(_t.World.Get<RenderRegistry>().MainCamera, scene.RootObjects[^1].GetComponent<LookAtConstraintCustom>()!.main);
 
-        var events = _t.World.AddSystem(new UIEventSystem());
+        var events = _t.World.Get<UIEventSystem>();
         events.Enqueue(PointerEvent.Down(0, new Vector2(640f, 200f)));
         events.Enqueue(PointerEvent.Drag(0, new Vector2(640f, 290f)));
         _t.World.RunFrames(30, 1f / 60f);

@@ -105,7 +105,7 @@ public sealed class FeedbackRelayTests : IDisposable
     public void The_five_haptic_operations_play_the_five_patterns()
     {
         var played = new List<HapticPattern>();
-        HapticFeedback.Of(_t.World).Played += (pattern, _) => played.Add(pattern);
+        _t.World.Get<HapticFeedback>().Played += (pattern, _) => played.Add(pattern);
         var feedback = new VibroAndHapticFeedback();
         _t.Spawn("Feedback", feedback);
 

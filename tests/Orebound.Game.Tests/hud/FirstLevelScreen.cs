@@ -50,7 +50,7 @@ internal sealed class FirstLevelScreen : IDisposable
         settings.Samples.AddRange(samples);
         KelvaneManager.Start(settings);
         ContentLoader.Load(World, ContentLoader.FindFolder(AppContext.BaseDirectory)!, ContentTypes.FromAssemblies(new[] { Hooks[0], typeof(World).Assembly }));
-        Events = World.AddSystem(new UIEventSystem());
+        Events = World.Get<UIEventSystem>();
         World.App.Start(0, Hooks);
         World.RunFrames(2, Frame);
     }
@@ -94,7 +94,7 @@ internal sealed class FirstLevelScreen : IDisposable
 
     public void Press(Key key)
     {
-        KeyInput.Of(World).Enqueue(key);
+        World.Get<KeyInput>().Enqueue(key);
         World.RunFrame(Frame);
     }
 

@@ -83,7 +83,7 @@ public sealed class PauseMenuTests : IDisposable
         _s.Send(Down(new Vector2(track.X + track.Width * 0.7f, y)));
         _s.Send(Drag(new Vector2(track.X + track.Width * 0.4f, y)));
 
-        Assert.Equal(0.4f, AudioSystem.Of(_s.World).MasterVolume, 3);
+        Assert.Equal(0.4f, _s.World.Get<AudioSystem>().MasterVolume, 3);
         Assert.Equal("40%", _s.Find<Text>($"{Card}/Volume/Percent").Value);
         Assert.False(_s.World.Prefs.HasKey(AudioSystem.VolumeKey)); // not kept while the finger is still on it
 
@@ -91,7 +91,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(40, _s.World.Prefs.GetInt(AudioSystem.VolumeKey));
 
         _s.Restart("PlayerDefault");
-        Assert.Equal(0.4f, AudioSystem.Of(_s.World).MasterVolume, 3);
+        Assert.Equal(0.4f, _s.World.Get<AudioSystem>().MasterVolume, 3);
         _s.Press(Key.Escape);
         Assert.Equal(40f, _s.Find<Slider>($"{Card}/Volume/Slider").Value);
     }
@@ -104,13 +104,13 @@ public sealed class PauseMenuTests : IDisposable
         _s.Press(Key.Escape);
         _s.Click($"{Card}/{row}/Switch");
 
-        var display = DisplaySettings.Of(_s.World);
+        var display = _s.World.Get<DisplaySettings>();
         Assert.Equal(row == "Fullscreen", display.Fullscreen);
         Assert.Equal(row == "Frame Rate", display.ShowFrameRate);
         Assert.True(_s.Find<Toggle>($"{Card}/{row}/Switch").IsOn);
 
         _s.Restart("PlayerDefault");
-        Assert.Equal((row == "Fullscreen", row == "Frame Rate"), (DisplaySettings.Of(_s.World).Fullscreen, DisplaySettings.Of(_s.World).ShowFrameRate));
+        Assert.Equal((row == "Fullscreen", row == "Frame Rate"), (_s.World.Get<DisplaySettings>().Fullscreen, _s.World.Get<DisplaySettings>().ShowFrameRate));
         _s.Press(Key.Escape);
         Assert.True(_s.Find<Toggle>($"{Card}/{row}/Switch").IsOn); // the menu shows it as it is
     }

@@ -1,4 +1,5 @@
 using Kelvane;
+using Orebound.Engine;
 using Orebound.Engine.Scenes;
 using Orebound.Game.Tests.Support;
 using Xunit;
@@ -41,6 +42,33 @@ public sealed class KelvaneManagerTests : IDisposable
 
         Assert.NotSame(first, KelvaneManager.instance);
         Assert.True(KelvaneManager.instance.Settings.AdsAvailable);
+    }
+
+    [Fact]
+    public void ServicesStartedAgainAreTheWorldsServicesWithTheNewSettings()
+    {
+        // The host and its overlay hold the world's services from the start; a later start must reach them.
+        var held = _test.World.Get<KelvaneManager>();
+        var firstAds = held.adsManager;
+
+        var started = KelvaneManager.Start(_test.World, KelvaneSettings.NoAds);
+
+        Assert.Same(held, started);
+        Assert.Same(held, KelvaneManager.instance);
+        Assert.NotSame(firstAds, held.adsManager);
+        Assert.False(held.Settings.AdsAvailable);
+        Assert.Single(_test.World.Systems, s => s is KelvaneManager);
+    }
+
+    [Fact]
+    public void TheServicesTickWithTheFrames()
+    {
+        KelvaneManager.Start(_test.World, new KelvaneSettings { InterstitialPacingSeconds = 0f, InterstitialSeconds = 1f, AutoClose = true });
+        Assert.True(KelvaneManager.instance.adsManager.ShowInterstitial(() => { }, -1f, false));
+
+        _test.World.RunFrames(8, 0.25f);
+
+        Assert.False(KelvaneManager.instance.adsManager.IsShowing);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ internal sealed class WindowMode
 
     public void Apply(World world)
     {
-        var wanted = DisplaySettings.Of(world).Fullscreen;
+        var wanted = world.Get<DisplaySettings>().Fullscreen;
         if (wanted == _fullscreen)
         {
             return;

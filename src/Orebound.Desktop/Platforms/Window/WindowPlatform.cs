@@ -89,7 +89,7 @@ internal sealed class WindowPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.ShowFps)
         {
-            DisplaySettings.Of(world).ShowFrameRate = true; // for this run; the stored setting stays
+            world.Get<DisplaySettings>().ShowFrameRate = true; // for this run; the stored setting stays
         }
         _audio = Audio.WindowAudio.Start(world);
         try
@@ -208,7 +208,7 @@ internal sealed class WindowPlatform : IPlatform
     {
         _scene!.Draw(world);
         _ui!.Draw(world);
-        _fps.Visible = DisplaySettings.Of(world).ShowFrameRate;
+        _fps.Visible = world.Get<DisplaySettings>().ShowFrameRate;
         _fps.Draw(_font!, _scene);
         _adRenderer!.Draw(overlay);
     }

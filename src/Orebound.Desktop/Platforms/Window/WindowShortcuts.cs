@@ -17,7 +17,7 @@ internal sealed class WindowShortcuts
 
     public void Poll(World world, PressedKeys pressed)
     {
-        var display = DisplaySettings.Of(world);
+        var display = world.Get<DisplaySettings>();
         if (pressed.WasPressed(KeyboardKey.F3))
         {
             display.ShowFrameRate = !display.ShowFrameRate;

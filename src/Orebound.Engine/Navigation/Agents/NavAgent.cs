@@ -237,13 +237,13 @@ public sealed partial class NavAgent : Component, IReportsToTriggers, ITransform
 
     // ---- Lifecycle. ----
 
-    protected override void Awake() => World.Physics().RefreshReporting(SceneObject);
+    protected override void Awake() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject);
 
-    protected override void OnDestroy() => World.Physics().RefreshReporting(SceneObject, leaving: this);
+    protected override void OnDestroy() => World.Get<PhysicsWorld>().RefreshReporting(SceneObject, leaving: this);
 
     protected override void OnEnable()
     {
-        _navigation = World.Navigation();
+        _navigation = World.Get<NavigationWorld>();
         _relocate = true;
         _fromTransform = true;
         Transform.AddWatcher(this);
