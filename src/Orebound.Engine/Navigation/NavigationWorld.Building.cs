@@ -70,6 +70,25 @@ public sealed partial class NavigationWorld
         ReportWarning(data.Surface);
     }
 
+    /// <summary>
+    /// Puts <paramref name="built"/>, built beside it from the sources inside <paramref name="bounds"/>, in place of
+    /// <paramref name="data"/>'s mesh; returns the mesh it replaced, for the next build. Only for a mesh no agent walks on.
+    /// </summary>
+    internal NavSurface SwapIn(NavMeshData data, NavSurface built, Bounds bounds)
+    {
+        if (Agents.AnyOn(data))
+        {
+            throw new InvalidOperationException($"Agents walk on '{data.Name}': update it in the background instead.");
+        }
+        var old = data.Surface;
+        data.Surface = built;
+        built.ResetSearch();
+        data.SourceBounds = bounds;
+        data.Revision++;
+        ReportWarning(built);
+        return old;
+    }
+
     private void BuildOnThisThread(NavMeshData data, in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
     {
         var count = SourceCopy.Take(data, sources, ref _mainSources);
