@@ -61,8 +61,9 @@ internal sealed class MapMesh
                 ground = ground.Union(extent);
             }
         }
-        foreach (var volume in avoided)
+        for (var i = 0; i < avoided.Count; i++)
         {
+            var volume = avoided[i];
             if (!volume.IsDestroyed && volume.IsActiveAndEnabled && volume.Bounds.Intersects(bounds))
             {
                 _sources.Add(Wall(volume.Bounds));
