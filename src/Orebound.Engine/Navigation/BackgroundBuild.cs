@@ -24,6 +24,9 @@ internal sealed class BackgroundBuild
 
     public RepeatingJob<NavSurface> Job { get; }
 
+    /// <summary>The mesh the update prepared builds into.</summary>
+    public NavSurface? Surface => _surface;
+
     /// <summary>Takes a copy of <paramref name="sources"/>, in the mesh's own frame, and what else the build needs; the job is started next.</summary>
     public void Prepare(NavMeshBuildOperation operation, NavSurface surface, in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, Action<NavMeshBuildOperation>? hook)
     {

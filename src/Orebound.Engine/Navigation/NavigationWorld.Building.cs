@@ -11,6 +11,7 @@ public sealed partial class NavigationWorld
     private readonly Stack<NavSurface> _spareSurfaces = new();
     private readonly List<NavSurface> _retired = new();
     private readonly List<NavMeshBuildOperation> _updates = new();
+    private readonly List<NavMeshBuildOperation> _waiting = new();
     private readonly List<Collider> _collectScratch = new();
     private int _nextSequence = 1;
     private bool _disposed;
@@ -18,8 +19,15 @@ public sealed partial class NavigationWorld
     /// <summary>Asynchronous updates started so far (for tests and diagnostics).</summary>
     public int UpdatesStarted { get; private set; }
 
-    /// <summary>Asynchronous updates still building.</summary>
-    public int UpdatesRunning => _updates.Count;
+    /// <summary>
+    /// Builds of one mesh that run at once at most. An update started beyond them waits for one to end, and a newer
+    /// one takes its place (the one it replaces is done, overtaken): a mesh updated faster than it builds keeps a
+    /// few builders busy, not one more per update, each with buffers the size of the level.
+    /// </summary>
+    public const int BuildsPerMesh = 2;
+
+    /// <summary>Asynchronous updates still building or waiting to.</summary>
+    public int UpdatesRunning => _updates.Count + _waiting.Count;
 
     /// <summary>Meshes swapped out that agents still stand on (kept until the last has moved onto the new one).</summary>
     internal int RetiredCount => _retired.Count;
@@ -114,16 +122,89 @@ public sealed partial class NavigationWorld
         ArgumentNullException.ThrowIfNull(sources);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var operation = reuse is { IsDone: true } ? reuse.Rearm(data, _nextSequence++) : new NavMeshBuildOperation(data, _nextSequence++);
+        UpdatesStarted++;
+        if (BuildsOf(data) >= BuildsPerMesh)
+        {
+            Wait(operation, settings, sources, bounds);
+            return operation;
+        }
         var build = _idleBuilds.Count > 0 ? _idleBuilds.Pop() : new BackgroundBuild(_world.Jobs);
         var surface = _spareSurfaces.Count > 0 ? _spareSurfaces.Pop() : new NavSurface();
         build.Prepare(operation, surface, settings, sources, bounds, BeforeBackgroundBuild);
         operation.Build = build;
         operation.Work = build.Job;
-        // A job, so the frame a new mesh arrives in is the same in a replay as in the run it recorded.
-        _world.Jobs.Start(build.Job, data.JobName);
-        _updates.Add(operation);
-        UpdatesStarted++;
+        Begin(operation);
         return operation;
+    }
+
+    private void Begin(NavMeshBuildOperation operation)
+    {
+        // A job, so the frame a new mesh arrives in is the same in a replay as in the run it recorded.
+        _world.Jobs.Start(operation.Build!.Job, operation.Data.JobName);
+        _updates.Add(operation);
+    }
+
+    private int BuildsOf(NavMeshData data)
+    {
+        var count = 0;
+        foreach (var update in _updates)
+        {
+            count += update.Data == data ? 1 : 0;
+        }
+        return count;
+    }
+
+    /// <summary>Holds <paramref name="operation"/> back until a build of its mesh ends, in the place of the one waiting (now overtaken).</summary>
+    private void Wait(NavMeshBuildOperation operation, in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+    {
+        var data = operation.Data;
+        var index = WaitingFor(data);
+        BackgroundBuild build;
+        NavSurface surface;
+        if (index >= 0)
+        {
+            var overtaken = _waiting[index];
+            build = overtaken.Build!;
+            surface = build.Surface!;
+            overtaken.Build = null;
+            overtaken.Work = null;
+            overtaken.WasOvertaken = true;
+            overtaken.IsDone = true;
+            _waiting[index] = operation;
+        }
+        else
+        {
+            build = _idleBuilds.Count > 0 ? _idleBuilds.Pop() : new BackgroundBuild(_world.Jobs);
+            surface = _spareSurfaces.Count > 0 ? _spareSurfaces.Pop() : new NavSurface();
+            _waiting.Add(operation);
+        }
+        build.Prepare(operation, surface, settings, sources, bounds, BeforeBackgroundBuild);
+        operation.Build = build;
+        operation.Work = build.Job;
+    }
+
+    /// <summary>A build of <paramref name="data"/> ended: the update waiting for it starts.</summary>
+    private void StartWaiting(NavMeshData data)
+    {
+        var index = WaitingFor(data);
+        if (index >= 0)
+        {
+            var operation = _waiting[index];
+            _waiting.RemoveAt(index);
+            Begin(operation);
+        }
+    }
+
+    private int WaitingFor(NavMeshData data)
+    {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            if (_waiting[i].Data == data)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Swaps in what finished since the last frame, oldest first.</summary>
@@ -138,6 +219,7 @@ public sealed partial class NavigationWorld
             }
             _updates.RemoveAt(i--);
             Finish(operation);
+            StartWaiting(operation.Data);
         }
     }
 
@@ -211,5 +293,6 @@ public sealed partial class NavigationWorld
         // Builds still running finish on their own; nothing waits for them and their results are dropped.
         _disposed = true;
         _updates.Clear();
+        _waiting.Clear();
     }
 }

@@ -58,6 +58,8 @@ public sealed class PlannerMeshBuildTests : NavTestLevel
             MineOneAndRebuild();
         }
 
-        Assert.Equal(0, GC.GetTotalAllocatedBytes(precise: true) - before);
+        // Every thread's bytes: the thread pool may start a worker meanwhile (a few hundred bytes of its own); a mesh's
+        // buffer made again is tens of kilobytes at least.
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1024);
     }
 }
