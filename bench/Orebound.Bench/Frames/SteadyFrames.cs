@@ -9,7 +9,7 @@ namespace Orebound.Bench.Frames;
 /// collections, for the loads of <see cref="FrameLoads"/>. Measured frames are paced at 240 a second of the machine's
 /// time, as a window would run them, so background work gets the time it gets in play.
 ///   dotnet run -c Release --project bench/Orebound.Bench -- --steady-frames [--load NAME]... [--frames N]
-///       [--warm-up N] [--unpaced] [--csv DIR]
+///       [--warm-up N] [--paced-warm-up N] [--unpaced] [--csv DIR]
 /// With --csv, one file per load (frame, microseconds) and a summary.csv, for the plotting tool.
 /// </summary>
 internal static class SteadyFrames
@@ -25,6 +25,7 @@ internal static class SteadyFrames
         }
         var frames = IntOption(args, "--frames", 10_000);
         var warmUp = IntOption(args, "--warm-up", 18_000);
+        var pacedWarmUp = IntOption(args, "--paced-warm-up", 2_400);
         var paced = !args.Contains("--unpaced");
         var csv = Values(args, "--csv").FirstOrDefault();
         var spikes = IntOption(args, "--spikes", 0);
@@ -32,7 +33,7 @@ internal static class SteadyFrames
         {
             Directory.CreateDirectory(csv);
         }
-        Console.WriteLine(FormattableString.Invariant($"Steady frames: {frames} measured after {warmUp} of warm-up, {(paced ? "paced at 240 a second" : "back to back")}; bytes of every thread (GC.GetTotalAllocatedBytes), collections gen0/gen1/gen2; the warm-up back to back"));
+        Console.WriteLine(FormattableString.Invariant($"Steady frames: {frames} measured after {warmUp} of warm-up back to back and {pacedWarmUp} more, {(paced ? "paced at 240 a second" : "back to back")}; bytes of every thread (GC.GetTotalAllocatedBytes), collections gen0/gen1/gen2"));
         var records = new List<FrameRecord>();
         foreach (var name in loads)
         {
@@ -40,6 +41,9 @@ internal static class SteadyFrames
             Console.WriteLine($"{load.Name}: {load.Description}");
             // The warm-up runs back to back: it only has to grow what grows (pools, buffers, lists) and tier the code up.
             Run(load, warmUp, paced: false);
+            // Then paced, as a window runs: background mesh builds (far slower than frames run back to back) get
+            // their time to finish, and each builder and mesh grows to the level once before the measured frames.
+            Run(load, pacedWarmUp, paced);
             Console.WriteLine($"  after the warm-up: {load.Census()}");
             var record = Measure(load, frames, paced, spikes);
             Console.WriteLine("  " + record.Summary());
