@@ -96,8 +96,8 @@ internal sealed class LevelMap
 
     /// <summary>
     /// Starts building the whole map again from the level as it stands: <paramref name="collect"/>, from its colliders
-    /// anew (a building or a pad may have changed, or something moved), otherwise from the sources kept less the
-    /// colliders gone since. The map in use answers until <see cref="TakeIn"/>.
+    /// anew (a building or a pad may have changed, or something moved), otherwise from the sources kept (less those
+    /// <see cref="Prune"/> took out). The map in use answers until <see cref="TakeIn"/>.
     /// </summary>
     public void StartWhole(bool collect)
     {
@@ -105,16 +105,15 @@ internal sealed class LevelMap
         {
             _level.Collect(_solid, _noFooting);
         }
-        else
-        {
-            _level.Prune();
-        }
-        _whole.Start(_level.All, _avoided, _settings, Everywhere);
+        _whole.Start(_level.All, _avoided, _settings, Everywhere, measureGround: true);
     }
+
+    /// <summary>Takes the sources of colliders gone since (blocks mined) out of what the next builds are made of; true when any went.</summary>
+    public bool Prune() => _level.Prune() > 0;
 
     /// <summary>
     /// Starts building afresh the part of the map round <paramref name="miner"/> (on a level small enough for one mesh,
-    /// the whole map) from the level as it stands; the map in use answers until <see cref="TakeIn"/>.
+    /// the whole map) from the sources kept; the map in use answers until <see cref="TakeIn"/>.
     /// </summary>
     public void StartNear(Vector3 miner)
     {
@@ -123,10 +122,9 @@ internal sealed class LevelMap
             StartWhole(collect: false);
             return;
         }
-        _level.Prune();
         var ground = _whole.Ground;
         var square = Bounds.FromCenterSize(new Vector3(miner.X, ground.Center.Y, miner.Z), new Vector3(NearSize, MathF.Max(ground.Size.Y, 1f) + 8f, NearSize));
-        _near.Start(_level.All, _avoided, _settings, square);
+        _near.Start(_level.All, _avoided, _settings, square, measureGround: false);
     }
 
     /// <summary>Puts the builds started in use (waiting for them if they are not done): the whole level's first, then the surroundings'.</summary>

@@ -31,7 +31,7 @@ internal sealed class MapKeeper
     private long _startedFrame;
     private double _builtAt = double.NegativeInfinity;
     private double _wholeBuiltAt = double.NegativeInfinity;
-    private long _blocks = -1;
+    private bool _blocksWent;
     private long _rest = -1;
 
     public MapKeeper(World world) => Map = new LevelMap(world);
@@ -43,7 +43,7 @@ internal sealed class MapKeeper
     {
         Map.Build(level);
         _builtAt = _wholeBuiltAt = now;
-        _blocks = Blocks(level);
+        _blocksWent = false;
         _rest = Buildings(level);
     }
 
@@ -65,7 +65,7 @@ internal sealed class MapKeeper
         Map.StartWhole(collect);
         _startedFrame = _frame;
         _builtAt = _wholeBuiltAt = now;
-        _blocks = Blocks(level);
+        _blocksWent = false;
         _rest = Buildings(level);
     }
 
@@ -76,6 +76,7 @@ internal sealed class MapKeeper
         {
             return false;
         }
+        Map.Prune();
         StartWhole(level, now, collect: false);
         return true;
     }
@@ -94,10 +95,10 @@ internal sealed class MapKeeper
         {
             return false;
         }
-        var blocks = Blocks(level);
+        _blocksWent |= Map.Prune();
         var rest = Buildings(level);
         var lost = soon && Map.IsSplit && Map.WholeIsOlder;
-        if (!force && !lost && blocks == _blocks && rest == _rest)
+        if (!force && !lost && !_blocksWent && rest == _rest)
         {
             return false;
         }
@@ -112,23 +113,8 @@ internal sealed class MapKeeper
         Map.StartNear(miner);
         _startedFrame = _frame;
         _builtAt = now;
-        _blocks = blocks;
+        _blocksWent = false;
         return true;
-    }
-
-    /// <summary>A number that changes whenever blocks go: those standing.</summary>
-    private static long Blocks(LevelView level)
-    {
-        long blocks = 0;
-        foreach (var block in level.Blocks)
-        {
-            blocks += Ledger.Alive(block) ? 1 : 0;
-        }
-        foreach (var bomb in level.Bombs)
-        {
-            blocks += Ledger.Alive(bomb) ? 1 : 0;
-        }
-        return blocks;
     }
 
     /// <summary>A number that changes whenever the rest of what the map is built from may have: building stages, pads there.</summary>

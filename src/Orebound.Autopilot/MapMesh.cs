@@ -15,7 +15,7 @@ internal sealed class MapMesh
     private readonly NavigationWorld _navigation;
     private readonly NavMeshData _data;
     private readonly PlannerMeshBuild _build = new();
-    private readonly List<NavMeshBuildSource> _sources = new();
+    private readonly List<NavMeshBuildSource> _walls = new();
     private Bounds _startedGround;
     private bool _registered;
 
@@ -40,38 +40,43 @@ internal sealed class MapMesh
     public Bounds Ground { get; private set; }
 
     /// <summary>
-    /// Starts building the mesh within <paramref name="bounds"/> from <paramref name="level"/>'s sources, walling in
-    /// <paramref name="avoided"/>. The sources are copied: they may change once this returns.
+    /// Starts building the mesh within <paramref name="bounds"/> from <paramref name="level"/>'s sources (those outside
+    /// are left out by the build, off the frame), walling in <paramref name="avoided"/>; <paramref name="measureGround"/>:
+    /// finds the extent of what it stands on too (for the whole level's mesh). The sources are copied: they may change
+    /// once this returns.
     /// </summary>
-    public void Start(IReadOnlyList<NavMeshBuildSource> level, IReadOnlyList<Collider> avoided, in NavMeshBuildSettings settings, Bounds bounds)
+    public void Start(IReadOnlyList<NavMeshBuildSource> level, IReadOnlyList<Collider> avoided, in NavMeshBuildSettings settings, Bounds bounds, bool measureGround)
     {
-        _sources.Clear();
-        var ground = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
-        for (var i = 0; i < level.Count; i++)
-        {
-            var source = level[i];
-            var extent = source.WorldBounds;
-            if (!extent.Intersects(bounds))
-            {
-                continue;
-            }
-            _sources.Add(source);
-            if (source.Area != NavAreas.NotWalkable)
-            {
-                ground = ground.Union(extent);
-            }
-        }
+        _walls.Clear();
         for (var i = 0; i < avoided.Count; i++)
         {
             var volume = avoided[i];
             if (!volume.IsDestroyed && volume.IsActiveAndEnabled && volume.Bounds.Intersects(bounds))
             {
-                _sources.Add(Wall(volume.Bounds));
+                _walls.Add(Wall(volume.Bounds));
             }
         }
-        _build.Start(settings, _sources, bounds);
-        _startedGround = ground;
-        _sources.Clear(); // the build has its copy; this one must not keep a level left alive
+        _startedGround = measureGround ? GroundOf(level, bounds) : Ground;
+        _build.Start(settings, level, _walls, bounds);
+    }
+
+    private static Bounds GroundOf(IReadOnlyList<NavMeshBuildSource> level, Bounds bounds)
+    {
+        var ground = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (var i = 0; i < level.Count; i++)
+        {
+            var source = level[i];
+            if (source.Area == NavAreas.NotWalkable)
+            {
+                continue;
+            }
+            var extent = source.WorldBounds;
+            if (extent.Intersects(bounds))
+            {
+                ground = ground.Union(extent);
+            }
+        }
+        return ground;
     }
 
     /// <summary>Waits for the build started (if it is not done yet) and puts it in use.</summary>

@@ -36,20 +36,26 @@ internal sealed class MapSources
         }
     }
 
-    /// <summary>Takes out the sources of colliders gone since (blocks mined, objects switched off), keeping the order.</summary>
-    public void Prune()
+    /// <summary>Takes out the sources of colliders gone since (blocks mined, objects switched off), keeping the order; how many went.</summary>
+    public int Prune()
     {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_all);
         var write = 0;
-        for (var read = 0; read < _all.Count; read++)
+        for (var read = 0; read < all.Length; read++)
         {
-            var source = _all[read];
-            if (source.Component is { } collider && (collider.IsDestroyed || !collider.IsActiveAndEnabled))
+            if (all[read].Component is { } collider && (collider.IsDestroyed || collider.SceneObject.IsDestroyPending || !collider.IsActiveAndEnabled))
             {
                 continue;
             }
-            _all[write++] = source;
+            if (write != read)
+            {
+                all[write] = all[read];
+            }
+            write++;
         }
-        _all.RemoveRange(write, _all.Count - write);
+        var gone = all.Length - write;
+        _all.RemoveRange(write, gone);
+        return gone;
     }
 
     /// <summary>Lets go of the level's colliders.</summary>

@@ -32,15 +32,25 @@ public sealed class PlannerMeshBuild : IThreadPoolWorkItem
     /// change once this returns), for a mesh placed at the origin. A build started and not taken is dropped.
     /// </summary>
     public void Start(in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+        => Start(settings, sources, Array.Empty<NavMeshBuildSource>(), bounds);
+
+    /// <summary>Starts building from <paramref name="sources"/> and <paramref name="more"/> (a planner's own additions, say) together.</summary>
+    public void Start(in NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, IReadOnlyList<NavMeshBuildSource> more, Bounds bounds)
     {
         ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(more);
         _done.Wait();
-        _count = sources.Count;
+        _count = sources.Count + more.Count;
         NavSurface.Grow(ref _sources, _count);
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < sources.Count; i++)
         {
             _sources[i] = sources[i];
             _sources[i].Component = null; // the builder reads shapes only: no collider is touched off the main thread
+        }
+        for (var i = 0; i < more.Count; i++)
+        {
+            _sources[sources.Count + i] = more[i];
+            _sources[sources.Count + i].Component = null;
         }
         _settings = settings;
         _bounds = bounds;
