@@ -7,14 +7,17 @@ namespace Orebound.Bench.Frames;
 
 /// <summary>
 /// Where a frame's time went, by the world's steps: two watching systems, one first and one last at every step,
-/// stamp the clock as the frame passes them. For finding what a slow frame spent its time on (<c>--spikes US</c>).
+/// stamp the clock as the frame passes them. For finding what a slow frame spent its time on (<c>--spikes US</c>), and
+/// which step the main thread's bytes were allocated in, over all the frames measured.
 /// </summary>
 internal sealed class FrameSplit
 {
     private static readonly string[] Parts = { "before", "input", "fixed", "physics", "update", "poll", "late", "destroy" };
 
     private readonly double[] _spent = new double[Parts.Length];
+    private readonly long[] _bytes = new long[Parts.Length];
     private long _mark;
+    private long _bytesMark;
 
     public FrameSplit(World world)
     {
@@ -26,6 +29,23 @@ internal sealed class FrameSplit
     {
         Array.Clear(_spent);
         _mark = Stopwatch.GetTimestamp();
+        _bytesMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The main thread's bytes by step over every frame measured so far, and their sum.</summary>
+    public string DescribeBytes(out long sum)
+    {
+        sum = 0;
+        var text = new StringBuilder();
+        for (var i = 0; i < Parts.Length; i++)
+        {
+            sum += _bytes[i];
+            if (_bytes[i] > 0)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"{Parts[i]} {_bytes[i]:N0} B ");
+            }
+        }
+        return text.Length > 0 ? text.ToString().TrimEnd() : "none";
     }
 
     public void End() => Charge(Part.Destroy);
@@ -48,6 +68,9 @@ internal sealed class FrameSplit
         var now = Stopwatch.GetTimestamp();
         _spent[(int)part] += (now - _mark) * 1e6 / Stopwatch.Frequency;
         _mark = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[(int)part] += bytes - _bytesMark;
+        _bytesMark = bytes;
     }
 
     private enum Part

@@ -10,6 +10,7 @@ namespace Orebound.Bench.Frames;
 /// time, as a window would run them, so background work gets the time it gets in play.
 ///   dotnet run -c Release --project bench/Orebound.Bench -- --steady-frames [--load NAME]... [--frames N]
 ///       [--warm-up N] [--paced-warm-up N] [--unpaced] [--csv DIR]
+/// With --spikes, also the main thread's bytes by the world's step and the other threads' bytes over the measured frames.
 /// With --csv, one file per load (frame, microseconds) and a summary.csv, for the plotting tool.
 /// </summary>
 internal static class SteadyFrames
@@ -98,8 +99,13 @@ internal static class SteadyFrames
             }
             pace.Wait();
         }
-        slow.ForEach(Console.WriteLine);
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        slow.ForEach(Console.WriteLine);
+        if (split != null)
+        {
+            var steps = split.DescribeBytes(out var main);
+            Console.WriteLine(FormattableString.Invariant($"    the main thread's bytes by step: {steps}; other threads {bytes - main:N0} B"));
+        }
         // A count of gen0 includes the gen1 and gen2 ones: each generation is said once.
         var g2 = GC.CollectionCount(2) - gen2;
         var g1 = GC.CollectionCount(1) - gen1 - g2;
