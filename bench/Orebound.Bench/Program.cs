@@ -29,6 +29,12 @@ if (args.Length > 0 && args[0] == "--startup")
 {
     return Orebound.Bench.Startup.StartupBench.Run(args[1..]);
 }
+// Steady play frame by frame: frame times, every thread's bytes and the collections over 10,000 frames per load:
+//   dotnet run -c Release --project bench/Orebound.Bench -- --steady-frames [--load NAME]... [--csv DIR]
+if (args.Length > 0 && args[0] == "--steady-frames")
+{
+    return Orebound.Bench.Frames.SteadyFrames.Run(args[1..]);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

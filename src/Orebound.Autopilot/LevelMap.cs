@@ -25,6 +25,7 @@ internal sealed class LevelMap
 
     private readonly MapMesh _whole;
     private readonly MapMesh _near;
+    private readonly MapSources _level;
     private LayerMask _solid;
     private LayerMask _noFooting;
     private IReadOnlyList<Collider> _avoided = Array.Empty<Collider>();
@@ -36,6 +37,7 @@ internal sealed class LevelMap
     {
         _whole = new MapMesh(world, "autopilot map");
         _near = new MapMesh(world, "autopilot map near the miner");
+        _level = new MapSources(world);
     }
 
     /// <summary>How many times a mesh of the map was built (the whole level's or the miner's surroundings).</summary>
@@ -53,7 +55,10 @@ internal sealed class LevelMap
     /// <summary>True when the whole level's mesh has not been built since the miner's surroundings were.</summary>
     public bool WholeIsOlder { get; private set; }
 
-    /// <summary>Builds the whole map of <paramref name="level"/> for its miner: what stops it, its size and step, the blocks, the pads it keeps off.</summary>
+    /// <summary>True while a build of the map is started and not taken in yet.</summary>
+    public bool IsBuilding => _whole.IsBuilding || _near.IsBuilding;
+
+    /// <summary>Builds the whole map of <paramref name="level"/> for its miner now: what stops it, its size and step, the blocks, the pads it keeps off.</summary>
     public void Build(LevelView level)
         => Build(level.Motor?.CollisionMask ?? LayerMask.Everything, level.Interactor?.OverlapMask ?? LayerMask.Nothing, level.Avoided, SettingsFor(level.Motor));
 
@@ -73,42 +78,77 @@ internal sealed class LevelMap
     }
 
     /// <summary>
-    /// Builds the whole map from the solid colliders on <paramref name="solid"/>, keeping off <paramref name="avoided"/>;
-    /// colliders on <paramref name="noFooting"/> (the blocks) are obstacles whose tops are not stood on.
+    /// Builds the whole map now (waiting for the build) from the solid colliders on <paramref name="solid"/>, keeping
+    /// off <paramref name="avoided"/>; colliders on <paramref name="noFooting"/> (the blocks) are obstacles whose tops
+    /// are not stood on. Builds of the level before that were not taken in are dropped.
     /// </summary>
     public void Build(LayerMask solid, LayerMask noFooting, IReadOnlyList<Collider> avoided, in NavMeshBuildSettings settings)
     {
+        _whole.Drop();
+        _near.Drop();
         _solid = solid;
         _noFooting = noFooting;
         _avoided = avoided;
         _settings = settings;
-        _whole.Build(solid, noFooting, avoided, settings, Everywhere);
-        var ground = _whole.Ground.Size;
-        IsSplit = ground.X > NearSize + 2f * NearInset || ground.Z > NearSize + 2f * NearInset;
-        _nearInUse = false;
-        WholeIsOlder = false;
-        WholeBuilds++;
-        Builds++;
+        StartWhole(collect: true);
+        TakeIn();
     }
 
     /// <summary>
-    /// Builds afresh the part of the map round <paramref name="miner"/> (on a level small enough for one mesh, the
-    /// whole map), from what the last whole build was made of and the level as it stands now.
+    /// Starts building the whole map again from the level as it stands: <paramref name="collect"/>, from its colliders
+    /// anew (a building or a pad may have changed, or something moved), otherwise from the sources kept (less those
+    /// <see cref="Prune"/> took out). The map in use answers until <see cref="TakeIn"/>.
     /// </summary>
-    public void BuildNear(Vector3 miner)
+    public void StartWhole(bool collect)
+    {
+        if (collect)
+        {
+            _level.Collect(_solid, _noFooting);
+        }
+        _whole.Start(_level.All, _avoided, _settings, Everywhere, measureGround: true);
+    }
+
+    /// <summary>Takes the sources of colliders gone since (blocks mined) out of what the next builds are made of; true when any went.</summary>
+    public bool Prune() => _level.Prune() > 0;
+
+    /// <summary>
+    /// Starts building afresh the part of the map round <paramref name="miner"/> (on a level small enough for one mesh,
+    /// the whole map) from the sources kept; the map in use answers until <see cref="TakeIn"/>.
+    /// </summary>
+    public void StartNear(Vector3 miner)
     {
         if (!IsSplit)
         {
-            Build(_solid, _noFooting, _avoided, _settings);
+            StartWhole(collect: false);
             return;
         }
         var ground = _whole.Ground;
         var square = Bounds.FromCenterSize(new Vector3(miner.X, ground.Center.Y, miner.Z), new Vector3(NearSize, MathF.Max(ground.Size.Y, 1f) + 8f, NearSize));
-        _near.Build(_solid, _noFooting, _avoided, _settings, square);
-        _nearInside = new Bounds(square.Min + new Vector3(NearInset, -1000f, NearInset), square.Max - new Vector3(NearInset, -1000f, NearInset));
-        _nearInUse = true;
-        WholeIsOlder = true;
-        Builds++;
+        _near.Start(_level.All, _avoided, _settings, square, measureGround: false);
+    }
+
+    /// <summary>Puts the builds started in use (waiting for them if they are not done): the whole level's first, then the surroundings'.</summary>
+    public void TakeIn()
+    {
+        if (_whole.IsBuilding)
+        {
+            _whole.TakeIn();
+            var ground = _whole.Ground.Size;
+            IsSplit = ground.X > NearSize + 2f * NearInset || ground.Z > NearSize + 2f * NearInset;
+            _nearInUse = false;
+            WholeIsOlder = false;
+            WholeBuilds++;
+            Builds++;
+        }
+        if (_near.IsBuilding)
+        {
+            _near.TakeIn();
+            var square = _near.Covers;
+            _nearInside = new Bounds(square.Min + new Vector3(NearInset, -1000f, NearInset), square.Max - new Vector3(NearInset, -1000f, NearInset));
+            _nearInUse = true;
+            WholeIsOlder = true;
+            Builds++;
+        }
     }
 
     /// <summary>True when a way to <paramref name="to"/> is answered by the whole level's mesh (it leaves the miner's surroundings).</summary>

@@ -142,6 +142,11 @@ internal sealed class ScriptedPlayer : IPointerScript
             return;
         }
         var miner = level.Miner!.Transform.Position;
+        if (_maps.Tick())
+        {
+            // A rebuilt map may know a shorter way, or that the way taken is shut.
+            _pilot.Reroute(_maps.Map, miner);
+        }
         if (Vector3.Distance(miner, _lastMiner) > 3f)
         {
             // Put elsewhere (a respawn, a restore): the way from the old place is no way.

@@ -110,9 +110,13 @@ public class AutopilotMapBenchmarks : AutopilotLevel
     [Benchmark]
     public void RebuildTheMap() => _map.Build(_level);
 
-    /// <summary>What mining rebuilds: the miner's surroundings (on a level small enough for one mesh, the whole map).</summary>
+    /// <summary>What mining rebuilds: the miner's surroundings (on a level small enough for one mesh, the whole map), from the sources kept; built off the frame in play, waited for here.</summary>
     [Benchmark]
-    public void RebuildTheSurroundings() => _map.BuildNear(_level.Miner!.Transform.Position);
+    public void RebuildTheSurroundings()
+    {
+        _map.StartNear(_level.Miner!.Transform.Position);
+        _map.TakeIn();
+    }
 }
 
 /// <summary>

@@ -27,9 +27,11 @@ internal sealed class BattleLevel : IDisposable
 
     private readonly MiningLevel _mining;
 
-    public BattleLevel(BattleLoad load)
+    /// <param name="blocks">The mining level's blocks (the stress load's by default).</param>
+    /// <param name="towersPerSide">Cannon towers before each camp, spread along its strip.</param>
+    public BattleLevel(BattleLoad load, int blocks = Blocks, int towersPerSide = TowersPerSide)
     {
-        _mining = new MiningLevel(blocks: Blocks, bagFull: true);
+        _mining = new MiningLevel(blocks: blocks, bagFull: true);
         var world = World;
         var scene = world.Scenes.ActiveScene;
         world.Assets.Load(new NavMeshAgentType { Name = "Bots", AgentTypeID = 0, AgentRadius = 0.4f, AgentHeight = 1.8f, AgentClimb = 0.3f });
@@ -53,8 +55,8 @@ internal sealed class BattleLevel : IDisposable
             {
                 Fighters.MakeEnemies(west, east);
             }
-            Camp(counter, kit, scene, west, kit.Kind("WestKind", 70, 7), new Color(0.15f, 0.6f, 0.55f), new Vector3(-5f, 0f, depth / 2f), depth);
-            Camp(counter, kit, scene, east, kit.Kind("EastKind", 50, 6), new Color(0.85f, 0.3f, 0.1f), new Vector3(width + 5f, 0f, depth / 2f), depth);
+            Camp(counter, kit, scene, west, kit.Kind("WestKind", 70, 7), new Color(0.15f, 0.6f, 0.55f), new Vector3(-5f, 0f, depth / 2f), depth, towersPerSide);
+            Camp(counter, kit, scene, east, kit.Kind("EastKind", 50, 6), new Color(0.85f, 0.3f, 0.1f), new Vector3(width + 5f, 0f, depth / 2f), depth, towersPerSide);
         }
         var refresher = new NavMeshRefresher
         {
@@ -76,7 +78,7 @@ internal sealed class BattleLevel : IDisposable
     public int Falls { get; private set; }
 
     /// <summary>A side's camp: its spawner of 50 bots in a strip along the end of the lanes, its towers and a spring.</summary>
-    private static void Camp(FallCounter counter, BotKit kit, Orebound.Engine.Scenes.Scene scene, Fraction side, AliveConfig kind, Color color, Vector3 centre, float depth)
+    private static void Camp(FallCounter counter, BotKit kit, Orebound.Engine.Scenes.Scene scene, Fraction side, AliveConfig kind, Color color, Vector3 centre, float depth, int towers)
     {
         var template = kit.Bot($"{side.Name} Bot", side, kind, color);
         template.GetComponent<Alive>()!.DieEvent.Calls.Add(new PersistentCall(counter, nameof(FallCounter.Fell)));
@@ -88,10 +90,10 @@ internal sealed class BattleLevel : IDisposable
         camp.AddComponent(new SpawnerAI { BotPrefab = template.GetComponent<Targetable>(), BotsCount = BotsPerSide, SpawnArea = area.Transform, yPositionSpawn = 0f });
         scene.Add(camp);
         var away = centre.X < 0f ? -4f : 4f;
-        // The towers stand along the camp's side of the field, spread evenly over its depth.
-        for (var t = 0; t < TowersPerSide; t++)
+        // Evenly along the strip (two: a quarter of its length in from either end).
+        for (var t = 0; t < towers; t++)
         {
-            var along = (t + 0.5f) / TowersPerSide - 0.5f;
+            var along = (t + 0.5f) / towers - 0.5f;
             kit.Tower(scene, side, centre + new Vector3(away, 0f, along * depth), 12f);
         }
         // The side's standard: a member always in play, as the miner is in a level, so the other side sends its waves.

@@ -67,7 +67,8 @@ internal sealed class MiningLevel : IDisposable
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(Columns * Spacing * 0.5f, -0.5f, 0f);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(Columns * Spacing + 20f, 1f, 400f) });
+        // Centred on the first lane, long enough for the deepest (a great mine's lanes run past 200 m).
+        floor.AddComponent(new BoxCollider { Size = new Vector3(Columns * Spacing + 20f, 1f, MathF.Max(400f, 2f * LaneZ(blocks / Columns / RowsPerBand + 1) + 20f)) });
         scene.Add(floor);
 
         var level = new SceneObject("Mine");

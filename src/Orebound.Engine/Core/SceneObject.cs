@@ -26,8 +26,29 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
 
+    private int _layer;
+
     /// <summary>Physics layer number, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+            _layer = value;
+            // The broadphase files colliders by layer, so a query for one layer passes over the others' unseen.
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Physics.Collider collider)
+                {
+                    collider.LayerChanged();
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -10,24 +10,32 @@ public abstract class SceneEventBase
     /// <summary>Bindings from the scene data, in order.</summary>
     public List<PersistentCall> Calls { get; set; } = new();
 
-    // The run-time listeners: the first ListenerCount entries of the array. Outside an invocation they are changed in
-    // place (a bot choosing a target and letting it go again allocates nothing once the array has grown); during one,
-    // a change goes to a fresh copy, so the invocation under way keeps the list it began with.
+    // The run-time listeners: the first _listenerCount entries of the array, changed in place (a bot choosing a
+    // target and letting it go again allocates nothing once the array has grown). An invocation under way keeps the
+    // list it began with: one added meanwhile lies past the entries it walks, and one removed meanwhile is only
+    // marked with the moment it went (it is still called by invocations begun before that), and taken out once the
+    // last invocation has ended.
     private protected Listener[] Listeners = Array.Empty<Listener>();
     private int _listenerCount;
+    private int _marked;
     private int _invoking;
+    private long _clock;
     private protected Listener[]? Bound; // the scene-data bindings, built on first use
 
     private protected readonly struct Listener
     {
-        public Listener(object? owner, Delegate callback)
+        public Listener(object? owner, Delegate callback, long removedAt = 0)
         {
             Owner = owner;
             Callback = callback;
+            RemovedAt = removedAt;
         }
 
         public object? Owner { get; }
         public Delegate Callback { get; }
+
+        /// <summary>When it was removed during an invocation (the event's own clock); 0 while it is listening.</summary>
+        public long RemovedAt { get; }
 
         public bool IsDead => Owner switch
         {
@@ -35,41 +43,58 @@ public abstract class SceneEventBase
             SceneObject o => o.IsDestroyed,
             _ => false,
         };
+
+        /// <summary>Called by an invocation that began at <paramref name="began"/>: it listened then, and its object lives.</summary>
+        public bool IsCalledBy(long began) => (RemovedAt == 0 || RemovedAt > began) && !IsDead;
+    }
+
+    /// <summary>An invocation under way: the listeners as they stood when it began, and when that was.</summary>
+    private protected readonly ref struct Invocation
+    {
+        public Invocation(ReadOnlySpan<Listener> listeners, long began)
+        {
+            Listeners = listeners;
+            Began = began;
+        }
+
+        public ReadOnlySpan<Listener> Listeners { get; }
+        public long Began { get; }
     }
 
     /// <summary>Number of run-time listeners (scene-data bindings not counted).</summary>
-    public int ListenerCount => _listenerCount;
+    public int ListenerCount => _listenerCount - _marked;
 
     private protected void AddDelegate(Delegate callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_invoking > 0 || _listenerCount == Listeners.Length)
+        if (_listenerCount == Listeners.Length)
         {
             DropDead();
         }
         Listeners[_listenerCount++] = new Listener(callback.Target, callback);
     }
 
-    // Before the list grows (or is copied during an invocation), listeners whose object was destroyed are left
+    // Before the list grows, listeners whose object was destroyed (and those removed during an invocation) are left
     // out: a shared asset's event outlives every level, and would otherwise keep each level played before alive and
-    // grow at every visit. Left with room, it keeps its array.
+    // grow at every visit. Left with room, it keeps its array; during an invocation a grown list is a new array, so
+    // the invocation under way still walks the old one.
     private void DropDead()
     {
         var live = 0;
         for (var i = 0; i < _listenerCount; i++)
         {
-            if (!Listeners[i].IsDead)
+            if (Keeps(Listeners[i]))
             {
                 live++;
             }
         }
         var size = live == Listeners.Length ? Math.Max(4, live * 2) : Listeners.Length;
         var source = Listeners;
-        var target = _invoking > 0 || size != source.Length ? new Listener[size] : source;
+        var target = (_invoking > 0 && live != _listenerCount) || size != source.Length ? new Listener[size] : source;
         var w = 0;
         for (var i = 0; i < _listenerCount; i++)
         {
-            if (!source[i].IsDead)
+            if (Keeps(source[i]))
             {
                 target[w++] = source[i];
             }
@@ -80,11 +105,20 @@ public abstract class SceneEventBase
         }
         Listeners = target;
         _listenerCount = w;
+        _marked = 0;
     }
+
+    // An invocation under way may still call one removed after it began: only a new array leaves it out.
+    private bool Keeps(in Listener l) => !l.IsDead && l.RemovedAt == 0;
 
     // Removes every listener registered for the same target and operation.
     private protected void RemoveDelegate(Delegate callback)
     {
+        if (_invoking > 0)
+        {
+            Mark(callback);
+            return;
+        }
         var keep = 0;
         for (var i = 0; i < _listenerCount; i++)
         {
@@ -97,32 +131,62 @@ public abstract class SceneEventBase
         {
             return;
         }
-        var source = Listeners;
-        var target = _invoking > 0 ? new Listener[keep] : source;
         var w = 0;
         for (var i = 0; i < _listenerCount; i++)
         {
-            if (!Matches(source[i].Callback, callback))
+            if (!Matches(Listeners[i].Callback, callback))
             {
-                target[w++] = source[i];
+                Listeners[w++] = Listeners[i];
             }
         }
-        if (target == source)
-        {
-            Array.Clear(source, keep, _listenerCount - keep);
-        }
-        Listeners = target;
+        Array.Clear(Listeners, keep, _listenerCount - keep);
         _listenerCount = keep;
     }
 
-    /// <summary>The listeners as they stand when an invocation begins; pair with <see cref="EndInvocation"/>.</summary>
-    private protected ReadOnlySpan<Listener> BeginInvocation()
+    // During an invocation: marked now, taken out when the last invocation ends.
+    private void Mark(Delegate callback)
     {
-        _invoking++;
-        return new ReadOnlySpan<Listener>(Listeners, 0, _listenerCount);
+        var now = ++_clock;
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            var l = Listeners[i];
+            if (l.RemovedAt == 0 && Matches(l.Callback, callback))
+            {
+                Listeners[i] = new Listener(l.Owner, l.Callback, now);
+                _marked++;
+            }
+        }
     }
 
-    private protected void EndInvocation() => _invoking--;
+    /// <summary>The listeners as they stand when an invocation begins; pair with <see cref="EndInvocation"/>.</summary>
+    private protected Invocation BeginInvocation()
+    {
+        _invoking++;
+        return new Invocation(new ReadOnlySpan<Listener>(Listeners, 0, _listenerCount), ++_clock);
+    }
+
+    private protected void EndInvocation()
+    {
+        if (--_invoking == 0 && _marked > 0)
+        {
+            SweepMarked();
+        }
+    }
+
+    private void SweepMarked()
+    {
+        var w = 0;
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (Listeners[i].RemovedAt == 0)
+            {
+                Listeners[w++] = Listeners[i];
+            }
+        }
+        Array.Clear(Listeners, w, _listenerCount - w);
+        _listenerCount = w;
+        _marked = 0;
+    }
 
     private static bool Matches(Delegate a, Delegate b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
 
@@ -130,6 +194,7 @@ public abstract class SceneEventBase
     {
         Listeners = Array.Empty<Listener>();
         _listenerCount = 0;
+        _marked = 0;
     }
 
     /// <summary>Checks every scene-data binding against this event's argument types; throws with the first fault.</summary>
@@ -178,10 +243,11 @@ public sealed class SceneEvent : SceneEventBase
 
     public void Invoke()
     {
-        Run(BindAll());
+        Run(BindAll(), 0);
         try
         {
-            Run(BeginInvocation());
+            var invocation = BeginInvocation();
+            Run(invocation.Listeners, invocation.Began);
         }
         finally
         {
@@ -189,11 +255,11 @@ public sealed class SceneEvent : SceneEventBase
         }
     }
 
-    private void Run(ReadOnlySpan<Listener> list)
+    private void Run(ReadOnlySpan<Listener> list, long began)
     {
         foreach (var l in list)
         {
-            if (l.IsDead)
+            if (!l.IsCalledBy(began))
             {
                 continue;
             }
@@ -221,10 +287,11 @@ public sealed class SceneEvent<T> : SceneEventBase
 
     public void Invoke(T arg)
     {
-        Run(BindAll(), arg);
+        Run(BindAll(), 0, arg);
         try
         {
-            Run(BeginInvocation(), arg);
+            var invocation = BeginInvocation();
+            Run(invocation.Listeners, invocation.Began, arg);
         }
         finally
         {
@@ -232,11 +299,11 @@ public sealed class SceneEvent<T> : SceneEventBase
         }
     }
 
-    private void Run(ReadOnlySpan<Listener> list, T arg)
+    private void Run(ReadOnlySpan<Listener> list, long began, T arg)
     {
         foreach (var l in list)
         {
-            if (l.IsDead)
+            if (!l.IsCalledBy(began))
             {
                 continue;
             }
@@ -264,10 +331,11 @@ public sealed class SceneEvent<T1, T2> : SceneEventBase
 
     public void Invoke(T1 a, T2 b)
     {
-        Run(BindAll(), a, b);
+        Run(BindAll(), 0, a, b);
         try
         {
-            Run(BeginInvocation(), a, b);
+            var invocation = BeginInvocation();
+            Run(invocation.Listeners, invocation.Began, a, b);
         }
         finally
         {
@@ -275,11 +343,11 @@ public sealed class SceneEvent<T1, T2> : SceneEventBase
         }
     }
 
-    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b)
+    private void Run(ReadOnlySpan<Listener> list, long began, T1 a, T2 b)
     {
         foreach (var l in list)
         {
-            if (l.IsDead)
+            if (!l.IsCalledBy(began))
             {
                 continue;
             }
@@ -307,10 +375,11 @@ public sealed class SceneEvent<T1, T2, T3> : SceneEventBase
 
     public void Invoke(T1 a, T2 b, T3 c)
     {
-        Run(BindAll(), a, b, c);
+        Run(BindAll(), 0, a, b, c);
         try
         {
-            Run(BeginInvocation(), a, b, c);
+            var invocation = BeginInvocation();
+            Run(invocation.Listeners, invocation.Began, a, b, c);
         }
         finally
         {
@@ -318,11 +387,11 @@ public sealed class SceneEvent<T1, T2, T3> : SceneEventBase
         }
     }
 
-    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b, T3 c)
+    private void Run(ReadOnlySpan<Listener> list, long began, T1 a, T2 b, T3 c)
     {
         foreach (var l in list)
         {
-            if (l.IsDead)
+            if (!l.IsCalledBy(began))
             {
                 continue;
             }
@@ -350,10 +419,11 @@ public sealed class SceneEvent<T1, T2, T3, T4> : SceneEventBase
 
     public void Invoke(T1 a, T2 b, T3 c, T4 d)
     {
-        Run(BindAll(), a, b, c, d);
+        Run(BindAll(), 0, a, b, c, d);
         try
         {
-            Run(BeginInvocation(), a, b, c, d);
+            var invocation = BeginInvocation();
+            Run(invocation.Listeners, invocation.Began, a, b, c, d);
         }
         finally
         {
@@ -361,11 +431,11 @@ public sealed class SceneEvent<T1, T2, T3, T4> : SceneEventBase
         }
     }
 
-    private void Run(ReadOnlySpan<Listener> list, T1 a, T2 b, T3 c, T4 d)
+    private void Run(ReadOnlySpan<Listener> list, long began, T1 a, T2 b, T3 c, T4 d)
     {
         foreach (var l in list)
         {
-            if (l.IsDead)
+            if (!l.IsCalledBy(began))
             {
                 continue;
             }

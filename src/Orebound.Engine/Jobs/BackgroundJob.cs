@@ -16,10 +16,10 @@ public abstract class BackgroundJob : IAwaitable
     }
 
     /// <summary>The job's number in this run: 1 for the first job started, then 2, 3, … in the order they started.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     /// <summary>What the job does, for the log and for a replay to check it is the job the recording means.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
 
     /// <summary>True from the frame the game first sees the work finished (successfully or not).</summary>
     public bool IsDone { get; private set; }
@@ -40,6 +40,16 @@ public abstract class BackgroundJob : IAwaitable
     public abstract bool WaitForWork(TimeSpan timeout);
 
     internal abstract Exception? WorkError { get; }
+
+    /// <summary>A repeating job's new run: a job of its own, with its own number, not seen done yet.</summary>
+    private protected void Begin(int id, string name)
+    {
+        Id = id;
+        Name = name;
+        IsDone = false;
+        DoneFrame = 0;
+        Error = null;
+    }
 
     internal void MarkDone(long frame)
     {

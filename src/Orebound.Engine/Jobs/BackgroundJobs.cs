@@ -44,6 +44,21 @@ public sealed class BackgroundJobs
         return job;
     }
 
+    /// <summary>Makes a job to run <paramref name="work"/> again and again, each run started with <see cref="Start{T}"/>.</summary>
+    public RepeatingJob<T> Repeating<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return new RepeatingJob<T>(work);
+    }
+
+    /// <summary>Starts a run of <paramref name="job"/> off the main thread, as a job of its own named <paramref name="name"/>.</summary>
+    public void Start<T>(RepeatingJob<T> job, string name)
+    {
+        ArgumentNullException.ThrowIfNull(job);
+        job.Start(++_started, name, Scheduler);
+        _running.Add(job);
+    }
+
     /// <summary>
     /// Blocks until the work of every running job has ended, at most <paramref name="timeout"/>; false when some has
     /// not. The game still sees them done only at the next frame boundary. For tools and tests that run frames as

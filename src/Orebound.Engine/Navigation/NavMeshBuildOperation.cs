@@ -15,7 +15,7 @@ public sealed class NavMeshBuildOperation : IAwaitable
         Sequence = sequence;
     }
 
-    public NavMeshData Data { get; }
+    public NavMeshData Data { get; private set; }
 
     /// <summary>True once the result is in (or the update failed, or was overtaken by a newer one).</summary>
     public bool IsDone { get; internal set; }
@@ -28,8 +28,22 @@ public sealed class NavMeshBuildOperation : IAwaitable
     /// <summary>True when a newer update of the same mesh finished first, so this result was dropped.</summary>
     public bool WasOvertaken { get; internal set; }
 
-    internal int Sequence { get; }
-    internal Jobs.BackgroundJob<NavSurface>? Work;
-    internal NavMeshBuildSource[]? Snapshot;
-    internal SurfaceBuilder? Builder;
+    internal int Sequence { get; private set; }
+
+    /// <summary>The builder working on it, until it is taken in.</summary>
+    internal BackgroundBuild? Build;
+
+    /// <summary>The background job of its build (for tests to wait on while it runs).</summary>
+    internal Jobs.BackgroundJob? Work;
+
+    /// <summary>A done operation handed back for a new update: it is that update's from now on.</summary>
+    internal NavMeshBuildOperation Rearm(NavMeshData data, int sequence)
+    {
+        Data = data;
+        Sequence = sequence;
+        IsDone = false;
+        Error = null;
+        WasOvertaken = false;
+        return this;
+    }
 }

@@ -17,6 +17,6 @@ public static class NavMeshBuilder
         => Navigation.BuildNavMeshData(buildSettings, sources, localBounds, position, rotation);
 
     /// <inheritdoc cref="NavigationWorld.UpdateNavMeshDataAsync"/>
-    public static NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings buildSettings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds)
-        => Navigation.UpdateNavMeshDataAsync(data, buildSettings, sources, localBounds);
+    public static NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings buildSettings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, NavMeshBuildOperation? reuse = null)
+        => Navigation.UpdateNavMeshDataAsync(data, buildSettings, sources, localBounds, reuse);
 }

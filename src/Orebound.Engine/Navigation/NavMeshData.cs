@@ -57,4 +57,21 @@ public sealed class NavMeshData : SharedAsset
         : Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Rotation));
 
     internal bool IsIdentity => _identity;
+
+    private string? _jobName;
+    private string? _jobNameFor;
+
+    /// <summary>What its background updates are called (made once per name, not per update).</summary>
+    internal string JobName
+    {
+        get
+        {
+            if (_jobName == null || !ReferenceEquals(_jobNameFor, Name))
+            {
+                _jobNameFor = Name;
+                _jobName = $"navigation mesh '{Name}'";
+            }
+            return _jobName;
+        }
+    }
 }

@@ -22,6 +22,9 @@ public abstract class Collider : Component, ITransformWatcher
     internal bool QueuedForSync;
     internal bool InGrid;
     internal CellRange Cells;
+
+    /// <summary>The layer its listings in the broadphase carry (its object's, as of the last query).</summary>
+    internal int FiledLayer;
     internal bool ReportsToTriggers;
     internal int MoverIndex = -1;
 
@@ -92,6 +95,9 @@ public abstract class Collider : Component, ITransformWatcher
     private protected void ShapeChanged() => Owner?.Enqueue(this);
 
     void ITransformWatcher.WorldPoseChanged() => Owner?.Enqueue(this);
+
+    /// <summary>Its object went onto another layer: the broadphase files it anew before the next query.</summary>
+    internal void LayerChanged() => Owner?.Enqueue(this);
 
     protected sealed override void OnEnable()
     {

@@ -65,7 +65,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
         }
         SyncMoved();
         var region = new Bounds(center - new Vector3(radius), center + new Vector3(radius));
-        var candidates = Gather(region);
+        var candidates = Gather(region, mask);
         var hits = 0;
         for (var i = 0; i < candidates; i++)
         {
@@ -87,7 +87,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
         }
         SyncMoved();
         var region = new Bounds(center - new Vector3(radius), center + new Vector3(radius));
-        var candidates = Gather(region);
+        var candidates = Gather(region, mask);
         for (var i = 0; i < candidates; i++)
         {
             var c = _slots[_candidates[i]]!;
@@ -112,7 +112,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
         }
         SyncMoved();
         var boxShape = WorldShape.Box(box.Center, Quaternion.Identity, box.Extents);
-        var candidates = Gather(box);
+        var candidates = Gather(box, mask);
         var hits = 0;
         for (var i = 0; i < candidates; i++)
         {
@@ -315,7 +315,8 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
             return; // a shape at an impossible place touches nothing until it moves back
         }
         c.Cells = _grid.RangeOf(c.Shape.Bounds);
-        _grid.Add(c.Slot, c.Cells);
+        c.FiledLayer = c.Layer;
+        _grid.Add(c.Slot, c.Cells, c.FiledLayer);
         c.InGrid = true;
     }
 
@@ -325,6 +326,11 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
         {
             if (c.Shape.IsFinite && _grid.RangeOf(c.Shape.Bounds) == c.Cells)
             {
+                if (c.FiledLayer != c.Layer)
+                {
+                    c.FiledLayer = c.Layer;
+                    _grid.SetLayer(c.Slot, c.Cells, c.FiledLayer);
+                }
                 return;
             }
             _grid.Remove(c.Slot, c.Cells);
@@ -336,11 +342,12 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
     // ---- Shared helpers of the queries, the motor and the triggers. ----
 
     /// <summary>Gathers into the candidate buffer the colliders filed in the cells of <paramref name="region"/>.</summary>
-    internal int Gather(in Bounds region)
+    /// <summary>The colliders listed near <paramref name="region"/>, of the layers of <paramref name="mask"/> only (all by default).</summary>
+    internal int Gather(in Bounds region, LayerMask? mask = null)
     {
         _grid.BeginGather();
         var count = 0;
-        _grid.GatherRange(_grid.RangeOf(region), ref _candidates, ref count);
+        _grid.GatherRange(_grid.RangeOf(region), (mask ?? LayerMask.Everything).Value, ref _candidates, ref count);
         return count;
     }
 
@@ -349,7 +356,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
     /// <summary>The solid colliders on <paramref name="mask"/> near <paramref name="region"/>, minus <paramref name="self"/>'s object and what hangs under it.</summary>
     internal int GatherSolids(in Bounds region, LayerMask mask, Collider self, ref Collider[] buffer)
     {
-        var candidates = Gather(region);
+        var candidates = Gather(region, mask);
         var count = 0;
         var selfTransform = self.Transform;
         for (var i = 0; i < candidates; i++)
@@ -454,7 +461,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
         public void TestLarge()
         {
             var count = 0;
-            _world._grid.GatherLarge(ref _world._candidates, ref count);
+            _world._grid.GatherLarge(_mask.Value, ref _world._candidates, ref count);
             TestCandidates(count);
         }
 
@@ -477,7 +484,7 @@ public sealed class PhysicsWorld : IWorldService<PhysicsWorld>, IWorldSystem
             while (cellEnter <= BestDistance && cellEnter <= tExit)
             {
                 var count = 0;
-                grid.GatherCell(x, y, z, ref _world._candidates, ref count);
+                grid.GatherCell(x, y, z, _mask.Value, ref _world._candidates, ref count);
                 TestCandidates(count);
                 if (nextX <= nextY && nextX <= nextZ)
                 {

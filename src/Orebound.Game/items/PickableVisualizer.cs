@@ -1,14 +1,14 @@
-using System.Collections;
 using System.Numerics;
 using Orebound.Engine;
-using Orebound.Engine.Cloning;
 
 namespace Game.ItemSystem;
 
 /// <summary>
 /// The pile of small models on the miner's back: one model per unit of a shown kind, in a grid filled row by row and
 /// layer by layer, with as many places as the carry limit. Units taken by a receiver fly off the pile to it; units
-/// given with a sender arrive as one model flying from the sender.
+/// given with a sender arrive as one model flying from the sender. Models and flights are kept and used again (kind by
+/// kind, <see cref="PileModels"/>; <see cref="PileFlight"/>), so carrying and spending all game long allocates nothing
+/// once the pile has held its most.
 /// </summary>
 public sealed class PickableVisualizer : Component
 {
@@ -35,6 +35,10 @@ public sealed class PickableVisualizer : Component
 
     [NonSerialized] public Vector3 visualCashedLocalPos;
     [NonSerialized] public int index = -1;
+
+    private readonly PileModels _models = new();
+    private readonly List<PileFlight> _flights = new();
+    private readonly Stack<PileFlight> _idleFlights = new();
 
     protected override void Awake()
     {
@@ -67,7 +71,10 @@ public sealed class PickableVisualizer : Component
         // A lowered limit drops the models that no longer have a place.
         for (var i = length; i < _visualStorageCursor && i < _VisualStorage.Length; i++)
         {
-            Destroy(_VisualStorage[i]);
+            if (_VisualStorage[i] is { } model)
+            {
+                _models.PutAway(model);
+            }
         }
         _visualStorageCursor = Math.Min(_visualStorageCursor, length);
         _VisualStorage = places;
@@ -83,11 +90,13 @@ public sealed class PickableVisualizer : Component
         ShowUnits(storage, config, count);
     }
 
-    // Apart from OnItemAdded, so that only additions with a sender make the completion's closure.
+    // One model flies from the sender; the units appear on the pile when it lands.
     private void FlyInFrom(Transform sender, PickableStorage storage, PickableConfig config, int count)
     {
-        var flying = Cloner.Instantiate(config.Visual!, sender.Position, Quaternion.Identity);
-        StartRoutine(InterpolateToTarget(Transform, flying, () => ShowUnits(storage, config, count)));
+        var flying = _models.Take(config, null);
+        flying.Transform.Position = sender.Position;
+        flying.Transform.Rotation = Quaternion.Identity;
+        Fly(Transform, flying, (storage, config, count));
     }
 
     private void ShowUnits(PickableStorage storage, PickableConfig config, int count)
@@ -114,7 +123,7 @@ public sealed class PickableVisualizer : Component
         {
             return;
         }
-        var model = Instantiate(config.Visual, VisualizePoint);
+        var model = _models.Take(config, VisualizePoint);
         _VisualStorage[_visualStorageCursor] = model;
         _VisualConfigs[config].Push(_visualStorageCursor);
         SetPos(model, _visualStorageCursor);
@@ -171,38 +180,61 @@ public sealed class PickableVisualizer : Component
                 if (target != null)
                 {
                     taken.Transform.SetParent(null, keepWorld: true);
-                    StartRoutine(InterpolateToTarget(target, taken, null));
+                    Fly(target, taken, null);
                 }
                 else
                 {
-                    Destroy(taken);
+                    _models.PutAway(taken);
                 }
             }
             return;
         }
         if (target != null && config.Visual != null)
         {
-            var flying = Cloner.Instantiate(config.Visual, Transform.Position, Quaternion.Identity);
-            StartRoutine(InterpolateToTarget(target, flying, null));
+            var flying = _models.Take(config, null);
+            flying.Transform.Position = Transform.Position;
+            flying.Transform.Rotation = Quaternion.Identity;
+            Fly(target, flying, null);
         }
     }
 
-    /// <summary>Flies <paramref name="item"/> to <paramref name="target"/>, chasing it as it moves, then removes the model.</summary>
-    private IEnumerator InterpolateToTarget(Transform target, SceneObject item, Action? doneAction)
+    /// <summary>Flies <paramref name="item"/> to <paramref name="target"/>, chasing it as it moves; then the model is put away.</summary>
+    private void Fly(Transform target, SceneObject item, (PickableStorage, PickableConfig, int)? arriving)
     {
-        var remembered = target.Position;
-        while (Vector3.Distance(item.Transform.Position, target.Position) > 0.1f)
+        var flight = IdleFlight();
+        flight.Run = RestartRoutine(flight.Run, flight.Arm(target, item, arriving));
+    }
+
+    // A flight whose routine ended with the visualiser's object (switched off mid-flight) is free again too.
+    private PileFlight IdleFlight()
+    {
+        if (_idleFlights.Count > 0)
         {
-            var now = target.Position;
-            var moved = (now - remembered).Length();
-            remembered = now;
-            var position = item.Transform.Position;
-            var toTarget = now - position;
-            var direction = toTarget.LengthSquared() > 0f ? Vector3.Normalize(toTarget) : Vector3.Zero;
-            item.Transform.Position = Rotations.MoveTowards(position, now, Time.DeltaTime * Config!.ItemsInterpolationSpeed) + direction * moved;
-            yield return null;
+            return _idleFlights.Pop();
         }
-        Destroy(item);
-        doneAction?.Invoke();
+        foreach (var flight in _flights)
+        {
+            if (flight.IsBusy && !flight.Run.IsRunning)
+            {
+                return flight;
+            }
+        }
+        var made = new PileFlight(this, ReserveRoutine());
+        _flights.Add(made);
+        return made;
+    }
+
+    /// <summary>How far a model flies this frame.</summary>
+    internal float FlightStep => Time.DeltaTime * Config!.ItemsInterpolationSpeed;
+
+    /// <summary>A flight has landed: its model is put away, its units (if any) go onto the pile.</summary>
+    internal void Landed(PileFlight flight, SceneObject item, PickableStorage? storage, PickableConfig? kind, int count)
+    {
+        _idleFlights.Push(flight);
+        _models.PutAway(item);
+        if (storage != null && kind != null)
+        {
+            ShowUnits(storage, kind, count);
+        }
     }
 }

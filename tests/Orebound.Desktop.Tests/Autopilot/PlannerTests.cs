@@ -41,6 +41,15 @@ public class PlannerTests
 
     private static MineableEntity Target(Goal goal) => Assert.IsAssignableFrom<MineableEntity>(goal.Target);
 
+    // The frames of play a rebuild started is given before it is in use.
+    private static void TakeIn(MapKeeper keeper)
+    {
+        for (var f = 0; f < MapKeeper.TakeInAfter; f++)
+        {
+            keeper.Tick();
+        }
+    }
+
     [Fact]
     public void With_room_in_the_pile_it_mines_the_nearest_block_the_map_reaches()
     {
@@ -124,11 +133,13 @@ public class PlannerTests
         scene.Find("StoneBlock 3,-0.5").SetActive(false);
         scene.Find("StoneBlock 3,0.5").SetActive(false);
         Assert.True(keeper.Refresh(scene.View, scene.Miner, 5));
+        TakeIn(keeper);
 
         Assert.Equal(1, map.WholeBuilds);
         Assert.True(map.Path(scene.Miner, east, path) && path.Length < 12f, "the surroundings know the gap is open");
         Assert.True(map.WholeIsOlder && map.LeavesNear(scene.Miner, far));
         Assert.True(keeper.ForWalk(scene.View, scene.Miner, far, 6));
+        TakeIn(keeper);
         Assert.Equal(2, map.WholeBuilds);
         Assert.True(map.Path(scene.Miner, far, path) && path.Length < 56f, $"the whole map knows it too: {path.Length}");
         Assert.False(keeper.ForWalk(scene.View, scene.Miner, far, 7), "no need twice");

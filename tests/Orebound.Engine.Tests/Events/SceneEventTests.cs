@@ -155,6 +155,53 @@ public sealed class SceneEventTests : TestWorld
     }
 
     [Fact]
+    public void ListenersLeavingDuringAnInvocationAllocateNothingOnceTheListHasRoom()
+    {
+        // Chasers stop listening to their target's event from inside its invocation, when it falls.
+        var ev = new SceneEvent();
+        Action leave = null!;
+        leave = () => ev.RemoveListener(leave);
+        var calls = 0;
+        Action stay = () => calls++;
+        ev.AddListener(stay);
+        ev.AddListener(leave);
+        ev.Invoke();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            ev.AddListener(leave);
+            ev.Invoke();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, ev.ListenerCount);
+        Assert.Equal(101, calls);
+    }
+
+    [Fact]
+    public void AListenerRemovedDuringAnInvocationIsStillCalledByItButNotByOneBegunAfter()
+    {
+        var ev = new SceneEvent<int>();
+        ev.AddListener(depth =>
+        {
+            if (depth == 0)
+            {
+                ev.RemoveListener(_a.TakeInt);
+                ev.Invoke(1);
+            }
+        });
+        ev.AddListener(_a.TakeInt);
+
+        ev.Invoke(0);
+        ev.Invoke(2);
+
+        Assert.Equal(new[] { "a:TakeInt(0)" }, Journal.Entries);
+        Assert.Equal(1, ev.ListenerCount);
+    }
+
+    [Fact]
     public void AListenerMayInvokeTheSameEventAgain()
     {
         var ev = new SceneEvent<int>();

@@ -111,6 +111,42 @@ public sealed class AsyncUpdateTests : NavTestLevel
     }
 
     [Fact]
+    public void Updates_started_faster_than_they_build_wait_in_one_place_and_the_newest_is_built()
+    {
+        var wall = WallLevel();
+        using var gate = new ManualResetEventSlim(false);
+        var built = new List<NavMeshBuildOperation>();
+        Navigation.BeforeBackgroundBuild = op =>
+        {
+            lock (built)
+            {
+                built.Add(op);
+            }
+            gate.Wait(Patience);
+        };
+        var updates = new List<NavMeshBuildOperation>();
+        for (var i = 0; i < 6; i++)
+        {
+            if (i == 5)
+            {
+                Empty(wall); // only the last one knows the wall is gone
+            }
+            updates.Add(Navigation.UpdateNavMeshDataAsync(Data!, NavMeshBuildSettings.Default(), Sources, Everywhere));
+        }
+
+        Assert.True(updates.Skip(NavigationWorld.BuildsPerMesh).SkipLast(1).All(u => u.IsDone && u.WasOvertaken), "those waiting gave way to the newest");
+        Assert.Equal(NavigationWorld.BuildsPerMesh + 1, Navigation.UpdatesRunning);
+        gate.Set();
+        FramesUntil(updates[1]); // the one waiting starts as a build ends
+        FramesUntil(updates[^1]);
+
+        Assert.Equal(NavigationWorld.BuildsPerMesh + 1, built.Count);
+        Assert.Equal(2, Path(_west, _east).CornerCount);
+        Assert.True(updates.All(u => u.IsDone));
+        Assert.Equal(0, Navigation.UpdatesRunning);
+    }
+
+    [Fact]
     public void A_failed_update_is_logged_and_leaves_the_mesh_as_it_was()
     {
         var wall = WallLevel();

@@ -264,4 +264,32 @@ public sealed class NavMeshBuildTests : NavTestLevel
 
         Assert.True(allocated == 0, $"a rebuild allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void Rebuilds_whose_runs_creep_up_one_at_a_time_grow_the_buffers_only_now_and_then()
+    {
+        // A mine mined out splits a stack here and there: each update holds a few more runs than the last, and a
+        // buffer grown to the exact count was made again at every update (tens of megabytes on a great level).
+        Floor();
+        var builder = new SurfaceBuilder();
+        var surface = new NavSurface();
+        var settings = NavMeshBuildSettings.Default();
+        var grown = 0;
+        for (var slab = 0; slab < 16; slab++)
+        {
+            // One more floating slab over the same corner: one more run in each of its columns.
+            Block(new Vector3(-19f, 3f + slab * 3f, -19f), new Vector3(-17f, 3.2f + slab * 3f, -17f));
+            Navigation.CollectSources(Everywhere, Level, NavAreas.Walkable, null, Sources);
+            var sources = Sources.ToArray();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            builder.Build(surface, settings, sources, Everywhere);
+            if (slab > 0 && GC.GetAllocatedBytesForCurrentThread() != before)
+            {
+                grown++;
+            }
+        }
+
+        // Buffers that double (the rectangles' and portals' too) grow a few times in 15 rebuilds, not at each.
+        Assert.True(grown <= 4, $"{grown} of 15 rebuilds allocated");
+    }
 }

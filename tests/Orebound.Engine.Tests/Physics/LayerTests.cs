@@ -79,4 +79,45 @@ public class LayerTests
         layers.SetName(4, "");
         Assert.Equal(-1, LayerMask.NameToLayer("Bots"));
     }
+
+    // The broadphase files colliders by layer, and finds a layer's few colliders by its roster rather than by cell:
+    // both ways, and large colliders too, must follow an object that goes onto another layer.
+    [Theory]
+    [InlineData(1f, 2f, 0)]        // a block, a wide query, few on the layer: found by the layer's roster
+    [InlineData(1f, 0.5f, 64)]     // a block, a narrow query, a crowded layer: found cell by cell
+    [InlineData(40f, 2f, 0)]       // a floor: one of the large colliders every query looks at
+    public void A_query_for_a_layer_follows_an_object_onto_another_layer(float size, float radius, int crowd)
+    {
+        using var scene = new PhysicsScene();
+        for (var i = 0; i < crowd; i++)
+        {
+            scene.Box(new Vector3(100f + 2f * i, 0f, 100f), Vector3.One, layer: 5, name: $"far {i}");
+        }
+        var box = scene.Box(Vector3.Zero, new Vector3(size, 1f, size), layer: 3, name: "mover");
+        var three = LayerMask.FromLayer(3);
+        var five = LayerMask.FromLayer(5);
+        Assert.Equal(new[] { "mover" }, scene.OverlapNames(Vector3.Zero, radius, three));
+        Assert.Empty(scene.OverlapNames(Vector3.Zero, radius, five));
+
+        box.SceneObject.Layer = 5;
+
+        Assert.Empty(scene.OverlapNames(Vector3.Zero, radius, three));
+        Assert.False(scene.Physics.CheckSphere(Vector3.Zero, radius, three));
+        Assert.Equal(new[] { "mover" }, scene.OverlapNames(Vector3.Zero, radius, five));
+        Assert.True(scene.Physics.CheckSphere(Vector3.Zero, radius, five));
+        Assert.Equal(new[] { "mover" }, scene.OverlapNames(Vector3.Zero, radius, three | five));
+    }
+
+    [Fact]
+    public void A_collider_switched_off_on_one_layer_and_on_again_on_another_is_found_on_the_new_one_only()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box(Vector3.Zero, Vector3.One, layer: 3, name: "item");
+        box.SceneObject.SetActive(false);
+        box.SceneObject.Layer = 6;
+        box.SceneObject.SetActive(true);
+
+        Assert.Empty(scene.OverlapNames(Vector3.Zero, 5f, LayerMask.FromLayer(3)));
+        Assert.Equal(new[] { "item" }, scene.OverlapNames(Vector3.Zero, 5f, LayerMask.FromLayer(6)));
+    }
 }

@@ -127,6 +127,42 @@ public sealed class NavMeshRefresherTests : TestWorld
     }
 
     [Fact]
+    public void Keeping_the_mesh_up_to_date_block_after_block_allocates_nothing_on_any_thread_once_its_builders_have_grown()
+    {
+        Floor();
+        var blocks = new List<SceneObject>();
+        for (var i = 0; i < 30; i++)
+        {
+            blocks.Add(Block(-10f + i % 10 * 2f, -6f + i / 10 * 3f));
+        }
+        Refresher();
+        World.RunFrame(Frame);
+        void MineOut(SceneObject block)
+        {
+            Component.Destroy(block);
+            for (var f = 0; f < 10; f++)
+            {
+                World.RunFrame(Frame); // past the second the update waits
+            }
+            AwaitUpdates();
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            MineOut(blocks[i]);
+        }
+
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 4; i < 12; i++)
+        {
+            MineOut(blocks[i]);
+        }
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal(12, Updates);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Three_obstacles_destroyed_within_half_a_second_share_one_update_a_second_after_the_first()
     {
         Floor();

@@ -102,7 +102,74 @@ public sealed class PickableVisualizerTests : IDisposable
         Assert.Equal(new[] { "A", "B" }, Pile());
 
         _f.World.RunFrames(120, 1f / 60f);
-        Assert.True(flyingA.IsDestroyed);
+        Assert.False(flyingA.ActiveSelf); // landed: gone from the world, kept for the next A
+        _f.Storage.AddResorse(_a, 1, null);
+        Assert.Same(flyingA, _pile._VisualStorage[2]);
+    }
+
+    [Fact]
+    public void Units_carried_to_a_site_and_bought_back_from_a_shop_all_game_long_allocate_nothing_once_the_pile_has_held_its_most()
+    {
+        // A storage that is not saved: a trade's save, within a second of it, is no part of the pile.
+        var carried = _f.World.Assets.Load(new PickableStorage { Name = "Carried" }.Setup());
+        var a = _f.World.Assets.Load(new PickableConfig { Name = "CarriedA" }.Setup(carried, visual: new SceneObject("Model A")));
+        var b = _f.World.Assets.Load(new PickableConfig { Name = "CarriedB" }.Setup(carried, visual: new SceneObject("Model B")));
+        carried.Members.AddRange(new[] { a, b });
+        _config.Limit = 8;
+        MakePile(carried);
+        var site = new SceneObject("Site");
+        site.Transform.Position = new Vector3(4, 0, 0);
+        var shop = new SceneObject("Shop");
+        shop.Transform.Position = new Vector3(-4, 0, 0);
+        _f.World.Scenes.ActiveScene.Add(site);
+        _f.World.Scenes.ActiveScene.Add(shop);
+        void Round()
+        {
+            carried.AddResorse(a, 3, null);
+            carried.AddResorse(b, 3, shop.Transform);
+            _f.World.RunFrames(40, 1f / 60f);
+            carried.TakeResorse(b, 2, site.Transform);
+            carried.TakeResorse(a, 3, site.Transform);
+            carried.TakeResorse(b, 1, null);
+            _f.World.RunFrames(40, 1f / 60f);
+        }
+        Round();
+        Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Round();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, _pile._visualStorageCursor);
+        Assert.DoesNotContain(_f.World.Scenes.ActiveScene.RootObjects, o => o.ActiveSelf && o.Name.StartsWith("Model", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_model_left_in_the_air_by_the_miner_switched_off_stays_there_and_later_units_still_fly()
+    {
+        MakePile();
+        var site = new SceneObject("Site");
+        site.Transform.Position = new Vector3(20, 0, 0);
+        _f.World.Scenes.ActiveScene.Add(site);
+        _f.Storage.AddResorse(_a, 2, null);
+        _f.Storage.TakeResorse(_a, 1, site.Transform);
+        _f.World.RunFrames(5, 1f / 60f);
+        var stranded = _f.World.Scenes.ActiveScene.RootObjects.Single(o => o.Name.StartsWith("Model", StringComparison.Ordinal));
+        var where = stranded.Transform.Position;
+
+        _miner.SetActive(false);
+        _miner.SetActive(true);
+        _f.Storage.TakeResorse(_a, 1, site.Transform);
+        _f.World.RunFrames(240, 1f / 60f);
+
+        Assert.True(stranded.ActiveSelf);
+        Assert.Equal(where, stranded.Transform.Position);
+        Assert.Equal(0, _pile._visualStorageCursor);
+        Assert.Single(_f.World.Scenes.ActiveScene.RootObjects, o => o.ActiveSelf && o.Name.StartsWith("Model", StringComparison.Ordinal));
     }
 
     [Fact]

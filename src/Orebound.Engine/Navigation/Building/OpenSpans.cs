@@ -50,7 +50,8 @@ internal sealed class OpenSpans
         {
             return;
         }
-        var size = Math.Max(1024, count);
+        // Doubled, not made exact: a level mined out holds a few more runs at each update.
+        var size = Math.Max(Math.Max(1024, count), Floor.Length * 2);
         Array.Resize(ref Floor, size);
         Array.Resize(ref Ceiling, size);
         Array.Resize(ref Area, size);

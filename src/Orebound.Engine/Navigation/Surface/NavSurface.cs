@@ -91,11 +91,15 @@ internal sealed partial class NavSurface
         Portals[PortalCount++] = portal;
     }
 
+    /// <summary>
+    /// Makes <paramref name="array"/> hold at least <paramref name="needed"/>: doubled, and a quarter to spare the
+    /// first time, so a level whose mesh gains a few cells at each rebuild (blocks mined) stops growing it at once.
+    /// </summary>
     internal static void Grow<T>(ref T[] array, int needed)
     {
         if (array.Length < needed)
         {
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+            Array.Resize(ref array, Math.Max(needed + needed / 4, array.Length * 2));
         }
     }
 

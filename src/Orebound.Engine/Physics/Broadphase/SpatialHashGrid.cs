@@ -6,7 +6,9 @@ namespace Orebound.Engine.Physics;
 /// The broadphase: a uniform grid of cubic cells kept in a hash table, so only occupied cells cost memory. An item
 /// (a collider's slot number) is listed in every cell its bounding box touches; items that would touch very many
 /// cells (floors, big zones) are kept in one short list that every query looks at instead. Gathering marks each
-/// item with the query's stamp, so an item in several cells is returned once.
+/// item with the query's stamp, so an item in several cells is returned once. Each listing carries its item's layer
+/// bit, so a query for one layer (a tower's radar looking for bots) passes over a mine of blocks without looking
+/// at any of them.
 /// </summary>
 internal sealed class SpatialHashGrid
 {
@@ -28,6 +30,8 @@ internal sealed class SpatialHashGrid
     private int[] _large = new int[16];
     private int _largeCount;
     private int[] _largeIndexOf = new int[256];
+    private int[] _layerBits = new int[256];
+    private readonly LayerRoster _roster = new();
 
     private int[] _stamps = new int[256];
     private int _stamp;
@@ -38,6 +42,7 @@ internal sealed class SpatialHashGrid
     private struct Entry
     {
         public int Item;
+        public int LayerBit;
         public int X, Y, Z;
         public int Next;
     }
@@ -78,13 +83,18 @@ internal sealed class SpatialHashGrid
         }
         var size = Math.Max(items, _stamps.Length * 2);
         Array.Resize(ref _stamps, size);
+        Array.Resize(ref _layerBits, size);
+        _roster.EnsureItemCapacity(size);
         var old = _largeIndexOf.Length;
         Array.Resize(ref _largeIndexOf, size);
         Array.Fill(_largeIndexOf, -1, old, size - old);
     }
 
-    public void Add(int item, in CellRange range)
+    /// <summary>Lists <paramref name="item"/> in the cells of <paramref name="range"/>, on layer <paramref name="layer"/>.</summary>
+    public void Add(int item, in CellRange range, int layer)
     {
+        var layerBit = LayerBit(layer);
+        _layerBits[item] = layerBit;
         if (range.CellCount > MaxCellsPerItem)
         {
             if (_largeCount == _large.Length)
@@ -101,10 +111,11 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    AddEntry(item, x, y, z);
+                    AddEntry(item, layerBit, x, y, z);
                 }
             }
         }
+        _roster.Add(item, layer, range);
         GrowOccupied(range);
     }
 
@@ -119,6 +130,7 @@ internal sealed class SpatialHashGrid
             _largeIndexOf[item] = -1;
             return;
         }
+        _roster.Remove(item);
         for (var x = range.MinX; x <= range.MaxX; x++)
         {
             for (var y = range.MinY; y <= range.MaxY; y++)
@@ -126,6 +138,39 @@ internal sealed class SpatialHashGrid
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
                     RemoveEntry(item, x, y, z);
+                }
+            }
+        }
+    }
+
+    /// <summary>The item's object went onto another layer: its listings in the cells of <paramref name="range"/> follow.</summary>
+    public void SetLayer(int item, in CellRange range, int layer)
+    {
+        var layerBit = LayerBit(layer);
+        if (_layerBits[item] == layerBit)
+        {
+            return;
+        }
+        _layerBits[item] = layerBit;
+        if (_largeIndexOf[item] >= 0)
+        {
+            return;
+        }
+        _roster.Move(item, layer);
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    for (var e = _bucketHeads[Hash(x, y, z) & _bucketMask]; e >= 0; e = _entries[e].Next)
+                    {
+                        ref var entry = ref _entries[e];
+                        if (entry.Item == item && entry.X == x && entry.Y == y && entry.Z == z)
+                        {
+                            entry.LayerBit = layerBit;
+                        }
+                    }
                 }
             }
         }
@@ -142,14 +187,25 @@ internal sealed class SpatialHashGrid
         _stamp++;
     }
 
-    /// <summary>Appends the items listed in the cells of <paramref name="range"/>, and the large items.</summary>
-    public void GatherRange(in CellRange range, ref int[] results, ref int count)
+    /// <summary>Appends the items on the layers of <paramref name="layers"/> listed in the cells of <paramref name="wanted"/>, and the large items.</summary>
+    public void GatherRange(in CellRange wanted, int layers, ref int[] results, ref int count)
     {
-        GatherLarge(ref results, ref count);
+        GatherLarge(layers, ref results, ref count);
+        // Cells that never held an item hold none: a tower's tall sphere over a flat level looks only at the few
+        // layers of cells the level's things stand in.
+        if (!TryClampToOccupied(wanted, out var range))
+        {
+            return;
+        }
+        if (layers != -1 && _roster.Population(layers) < range.CellCount)
+        {
+            GatherMembers(range, layers, ref results, ref count);
+            return;
+        }
         if (range.CellCount > _entryCount + 64L)
         {
             // Wider than everything listed: walking the entries is cheaper than walking the cells.
-            GatherEntriesIn(range, ref results, ref count);
+            GatherEntriesIn(range, layers, ref results, ref count);
             return;
         }
         for (var x = range.MinX; x <= range.MaxX; x++)
@@ -158,30 +214,55 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    GatherCell(x, y, z, ref results, ref count);
+                    GatherCell(x, y, z, layers, ref results, ref count);
                 }
             }
         }
     }
 
-    public void GatherLarge(ref int[] results, ref int count)
+    public void GatherLarge(int layers, ref int[] results, ref int count)
     {
         for (var i = 0; i < _largeCount; i++)
         {
-            Take(_large[i], ref results, ref count);
+            var item = _large[i];
+            if (Matches(_layerBits[item], layers))
+            {
+                Take(item, ref results, ref count);
+            }
         }
     }
 
-    public void GatherCell(int x, int y, int z, ref int[] results, ref int count)
+    public void GatherCell(int x, int y, int z, int layers, ref int[] results, ref int count)
     {
         for (var e = _bucketHeads[Hash(x, y, z) & _bucketMask]; e >= 0; e = _entries[e].Next)
         {
             ref var entry = ref _entries[e];
-            if (entry.X == x && entry.Y == y && entry.Z == z)
+            if (Matches(entry.LayerBit, layers) && entry.X == x && entry.Y == y && entry.Z == z)
             {
                 Take(entry.Item, ref results, ref count);
             }
         }
+    }
+
+    private bool TryClampToOccupied(in CellRange range, out CellRange clamped)
+    {
+        clamped = default;
+        if (!_hasOccupied)
+        {
+            return false;
+        }
+        var minX = Math.Max(range.MinX, _occupiedMinX);
+        var minY = Math.Max(range.MinY, _occupiedMinY);
+        var minZ = Math.Max(range.MinZ, _occupiedMinZ);
+        var maxX = Math.Min(range.MaxX, _occupiedMaxX);
+        var maxY = Math.Min(range.MaxY, _occupiedMaxY);
+        var maxZ = Math.Min(range.MaxZ, _occupiedMaxZ);
+        if (minX > maxX || minY > maxY || minZ > maxZ)
+        {
+            return false;
+        }
+        clamped = new CellRange(minX, minY, minZ, maxX, maxY, maxZ);
+        return true;
     }
 
     /// <summary>The box of cells that have ever held an item, in world units; false while none has.</summary>
@@ -198,12 +279,32 @@ internal sealed class SpatialHashGrid
         return true;
     }
 
-    private void GatherEntriesIn(in CellRange range, ref int[] results, ref int count)
+    /// <summary>The items of the layers asked for whose cells meet <paramref name="range"/>, found by their layers' rosters.</summary>
+    private void GatherMembers(in CellRange range, int layers, ref int[] results, ref int count)
+    {
+        for (var bits = (uint)layers; bits != 0; bits &= bits - 1)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            for (var i = 0; i < _roster.Count(layer); i++)
+            {
+                var item = _roster.Member(layer, i);
+                ref readonly var cells = ref _roster.RangeOf(item);
+                if (cells.MinX <= range.MaxX && cells.MaxX >= range.MinX
+                    && cells.MinY <= range.MaxY && cells.MaxY >= range.MinY
+                    && cells.MinZ <= range.MaxZ && cells.MaxZ >= range.MinZ)
+                {
+                    Take(item, ref results, ref count);
+                }
+            }
+        }
+    }
+
+    private void GatherEntriesIn(in CellRange range, int layers, ref int[] results, ref int count)
     {
         for (var e = 0; e < _entryHighWater; e++)
         {
             ref var entry = ref _entries[e];
-            if (entry.Item >= 0
+            if (entry.Item >= 0 && Matches(entry.LayerBit, layers)
                 && entry.X >= range.MinX && entry.X <= range.MaxX
                 && entry.Y >= range.MinY && entry.Y <= range.MaxY
                 && entry.Z >= range.MinZ && entry.Z <= range.MaxZ)
@@ -227,7 +328,7 @@ internal sealed class SpatialHashGrid
         results[count++] = item;
     }
 
-    private void AddEntry(int item, int x, int y, int z)
+    private void AddEntry(int item, int layerBit, int x, int y, int z)
     {
         int index;
         if (_freeEntry >= 0)
@@ -244,7 +345,7 @@ internal sealed class SpatialHashGrid
             index = _entryHighWater++;
         }
         var bucket = Hash(x, y, z) & _bucketMask;
-        _entries[index] = new Entry { Item = item, X = x, Y = y, Z = z, Next = _bucketHeads[bucket] };
+        _entries[index] = new Entry { Item = item, LayerBit = layerBit, X = x, Y = y, Z = z, Next = _bucketHeads[bucket] };
         _bucketHeads[bucket] = index;
         _entryCount++;
         if (_entryCount > _bucketHeads.Length * 2)
@@ -314,6 +415,11 @@ internal sealed class SpatialHashGrid
         _occupiedMaxY = Math.Max(_occupiedMaxY, range.MaxY);
         _occupiedMaxZ = Math.Max(_occupiedMaxZ, range.MaxZ);
     }
+
+    // A layer out of range has no bit: only a gathering of every layer meets it.
+    private static int LayerBit(int layer) => (uint)layer < PhysicsLayers.Count ? 1 << layer : 0;
+
+    private static bool Matches(int layerBit, int layers) => layers == -1 || (layerBit & layers) != 0;
 
     private static int Hash(int x, int y, int z) => unchecked((x * 73856093) ^ (y * 19349663) ^ (z * 83492791));
 }

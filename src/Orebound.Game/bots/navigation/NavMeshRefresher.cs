@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Orebound.Engine;
 using Orebound.Engine.Navigation;
@@ -44,6 +43,11 @@ public sealed class NavMeshRefresher : Component
 
     private Routine? delayedUpdate;
 
+    // Kept from update to update, with their routine handles, so keeping the mesh up to date allocates nothing.
+    private readonly WaitForSeconds _updateDelay = new(UpdateDelay);
+    private PassRoutine? _delayedBody;
+    private readonly List<MeshUpdateWatch> _watches = new();
+
     /// <summary>True while the mesh is registered with the navigation world.</summary>
     public bool IsRegistered => dataInstance.Valid;
 
@@ -54,6 +58,12 @@ public sealed class NavMeshRefresher : Component
     {
         sources = new List<NavMeshBuildSource>(4096);
         markups = new List<NavMeshBuildMarkup>();
+        _delayedBody = new PassRoutine(() =>
+        {
+            UpdateNavmeshData();
+            return false;
+        });
+        delayedUpdate = ReserveRoutine();
         Instance = this;
         bounds = Bounds.FromCenterSize(BoundsCenter, BoundsSize);
         // Colliders join physics as their objects are created: wait for the whole scene, so the refresher's place
@@ -81,11 +91,33 @@ public sealed class NavMeshRefresher : Component
         {
             return;
         }
-        delayedUpdate = StartRoutine(DelayedUpdate(UpdateDelay));
+        delayedUpdate = RestartRoutine(delayedUpdate, _delayedBody!.Arm(first: _updateDelay));
     }
 
-    /// <summary>Starts an asynchronous update of the mesh now, from the sources as they are.</summary>
-    public void UpdateNavmeshData() => StartRoutine(UpdateRoutine());
+    /// <summary>Starts an asynchronous update of the mesh now, from the sources as they are; one running already goes on beside it.</summary>
+    public void UpdateNavmeshData()
+    {
+        var watch = IdleWatch();
+        watch.Run = RestartRoutine(watch.Run, watch.Arm());
+    }
+
+    private MeshUpdateWatch IdleWatch()
+    {
+        foreach (var watch in _watches)
+        {
+            if (!watch.Run.IsRunning)
+            {
+                return watch;
+            }
+        }
+        var made = new MeshUpdateWatch(this, ReserveRoutine());
+        _watches.Add(made);
+        return made;
+    }
+
+    /// <summary>Starts the background update, taking <paramref name="reuse"/> (an operation done) again; null without a mesh.</summary>
+    internal NavMeshBuildOperation? StartUpdate(NavMeshBuildOperation? reuse)
+        => NavMeshData == null ? null : NavMeshBuilder.UpdateNavMeshDataAsync(NavMeshData, NavMesh.GetSettingsByID(SettingsId), sources, bounds, reuse);
 
     protected override void OnApplicationQuit() => NavMesh.RemoveAllNavMeshData();
 
@@ -135,25 +167,5 @@ public sealed class NavMeshRefresher : Component
             dataInstance.Remove();
         }
         dataInstance = NavMesh.AddNavMeshData(NavMeshData);
-    }
-
-    private IEnumerator DelayedUpdate(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        UpdateNavmeshData();
-        delayedUpdate = null;
-    }
-
-    private IEnumerator UpdateRoutine()
-    {
-        if (NavMeshData == null)
-        {
-            yield break;
-        }
-        var operation = NavMeshBuilder.UpdateNavMeshDataAsync(NavMeshData, NavMesh.GetSettingsByID(SettingsId), sources, bounds);
-        while (!operation.IsDone)
-        {
-            yield return null;
-        }
     }
 }
