@@ -35,6 +35,13 @@ internal sealed class UIRenderer : IDisposable
 
     public void Draw(World world)
     {
+        DrawWorldCanvases(world);
+        DrawScreenOverlays(world);
+    }
+
+    /// <summary>The first half of <see cref="Draw"/>: the draw list brought up to date and the world-space canvases drawn.</summary>
+    public void DrawWorldCanvases(World world)
+    {
         _list.Refresh(world);
         var elements = _list.Elements;
         ElementCount = 0;
@@ -54,7 +61,14 @@ internal sealed class UIRenderer : IDisposable
             }
         }
         _painter.EndDepth();
+    }
 
+    /// <summary>The second half of <see cref="Draw"/>: the screen overlays, over everything.</summary>
+    public void DrawScreenOverlays(World world)
+    {
+        var elements = _list.Elements;
+        var screenHeight = world.Screen.Height;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         for (var i = 0; i < elements.Length; i++)
         {
             ref readonly var e = ref elements[i];
