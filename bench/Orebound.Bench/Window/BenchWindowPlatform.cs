@@ -113,5 +113,7 @@ internal sealed class BenchWindowPlatform : IPlatform
     {
     }
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose()
+    {
+    }
 }

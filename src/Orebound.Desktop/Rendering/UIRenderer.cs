@@ -12,17 +12,18 @@ namespace Orebound.Desktop.Rendering;
 /// farthest first, hidden by whatever stands in front of it, and skipped when off screen. Then the screen-overlay
 /// canvases in sorting order, over everything. Within a canvas, parents before children.
 /// </summary>
-internal sealed class UIRenderer : IDisposable
+internal sealed class UIRenderer
 {
     private readonly UIDrawList _list = new();
-    private readonly UIPainter _painter = new();
+    private readonly UIPainter _painter;
     private readonly SpriteTextures _textures;
     private readonly WorldCanvasQueue _world = new();
 
     public UIRenderer(UIFont font, Action<string>? report = null)
     {
         Font = font;
-        _textures = new SpriteTextures(report ?? (_ => { }));
+        _painter = new UIPainter(font.Atlas);
+        _textures = new SpriteTextures(font.Atlas, report ?? (_ => { }));
     }
 
     public UIFont Font { get; }
@@ -132,12 +133,12 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         var sprite = image.Sprite;
-        if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var texture))
+        if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var source))
         {
             var tint = SceneRenderer.ToRaylib(image.Color);
             if (tint.A > 0)
             {
-                _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, tint);
+                _painter.DrawPicture(source, rect, tint);
             }
             return;
         }
@@ -210,6 +211,4 @@ internal sealed class UIRenderer : IDisposable
             y += lineHeight;
         }
     }
-
-    public void Dispose() => _textures.Dispose();
 }

@@ -216,7 +216,6 @@ internal sealed class WindowPlatform : IPlatform
     public void Dispose()
     {
         _input.Dispose();
-        _ui?.Dispose();
         _audio?.Dispose();
         _audio = null;
         _scene?.Dispose();
