@@ -42,11 +42,10 @@ internal sealed class BareShapeLoop : IDisposable
     private readonly GpuMesh[] _meshes = new GpuMesh[PrimitiveShapes.Count];
     private readonly Material _material;
     private readonly List<(int Shape, Color Color, Matrix4x4[] Transforms)> _groups = new();
-    private readonly Matrix4x4 _viewProjection;
-    private readonly Color _background;
+    private Matrix4x4 _viewProjection;
+    private Color _background;
 
-    /// <summary>The shapes <paramref name="scene"/> drew in its last frame, seen by <paramref name="camera"/>.</summary>
-    public BareShapeLoop(SceneRenderer scene, Camera camera)
+    public BareShapeLoop()
     {
         for (var s = 0; s < PrimitiveShapes.Count; s++)
         {
@@ -61,7 +60,13 @@ internal sealed class BareShapeLoop : IDisposable
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
+    }
 
+    /// <summary>From now on draws the shapes <paramref name="scene"/> drew in its last frame, seen by <paramref name="camera"/>.</summary>
+    public void Take(SceneRenderer scene, Camera camera)
+    {
+        _groups.Clear();
+        Count = 0;
         var byColor = new Dictionary<(int, Color), List<Matrix4x4>>();
         for (var s = 0; s < PrimitiveShapes.Count; s++)
         {
@@ -90,7 +95,7 @@ internal sealed class BareShapeLoop : IDisposable
     }
 
     /// <summary>Shapes drawn per frame.</summary>
-    public int Count { get; }
+    public int Count { get; private set; }
 
     /// <summary>Draw calls per frame (one per shape and colour).</summary>
     public int Calls => _groups.Count;

@@ -36,6 +36,9 @@ internal sealed class BenchWindowPlatform : IPlatform
     /// <summary>Time each part of the frame on its own, waiting for the driver after each.</summary>
     public bool Split { get; set; }
 
+    /// <summary>Off: the frame without its interface (world-space canvases, overlays, readout), to see what it costs.</summary>
+    public bool DrawInterface { get; set; } = true;
+
     /// <summary>The last split frame's parts, in milliseconds.</summary>
     public double[] Parts { get; } = new double[FrameParts.Count];
 
@@ -83,14 +86,15 @@ internal sealed class BenchWindowPlatform : IPlatform
         Raylib.BeginDrawing();
         _scene.Draw(world);
         Mark(FramePart.Scene);
-        _ui.DrawWorldCanvases(world);
-        Mark(FramePart.WorldLabels);
-        _ui.DrawScreenOverlays(world);
-        Mark(FramePart.Interface);
-        _fps.Visible = world.Get<Engine.Rendering.DisplaySettings>().ShowFrameRate;
-        _fps.Draw(_font, _scene);
-        _ads.Draw(overlay);
-        Mark(FramePart.Readout);
+        if (DrawInterface)
+        {
+            _ui.Draw(world);
+            Mark(FramePart.Interface);
+            _fps.Visible = world.Get<Engine.Rendering.DisplaySettings>().ShowFrameRate;
+            _fps.Draw(_font, _scene);
+            _ads.Draw(overlay);
+            Mark(FramePart.Readout);
+        }
         Raylib.EndDrawing();
         Mark(FramePart.Present);
     }

@@ -5,7 +5,6 @@ internal enum FramePart
 {
     World,
     Scene,
-    WorldLabels,
     Interface,
     Readout,
     Present,
@@ -19,8 +18,7 @@ internal static class FrameParts
     {
         FramePart.World => "world frame (input, game, physics)",
         FramePart.Scene => "3D view (shapes, particles)",
-        FramePart.WorldLabels => "world-space canvases (labels, bars)",
-        FramePart.Interface => "screen overlays (HUD, menus)",
+        FramePart.Interface => "interface (world-space canvases, HUD, menus)",
         FramePart.Readout => "frame-rate readout, advertisement",
         _ => "present (end of frame, swap)",
     };

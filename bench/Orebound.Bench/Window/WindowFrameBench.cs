@@ -14,7 +14,8 @@ namespace Orebound.Bench.Window;
 /// <summary>
 /// A level of the game's content in a window, the miner standing at its start with the level's HUD and fights,
 /// against a bare Raylib loop drawing plain cubes where the game drew its shapes, in the same window and process.
-/// The two take turns round by round (the order flipped every round), and the medians and their ratio are printed;
+/// The two take turns in short runs of frames (the order flipped every round, the first frame of each run dropped),
+/// so a burst of other work on the machine falls on both alike, and the medians and their ratio are printed;
 /// then split frames, each part waiting for its pixels, show where the game's frame goes beyond the cubes.
 /// Multisampling is a window hint, so a run measures one setting: run it with and without --msaa.
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Orebound.Bench -- --window-frames [--msaa]
@@ -25,10 +26,13 @@ internal static class WindowFrameBench
     private const int Height = 720;
     private const int WarmFrames = 20;
 
+    // The first frame after a switch pays for the other side's leftovers.
+    private const int SwitchFrames = 1;
+
     public static int Run(string[] args)
     {
-        var rounds = IntOption(args, "--rounds", 8);
-        var framesPerRound = IntOption(args, "--frames", 100);
+        var rounds = IntOption(args, "--rounds", 200);
+        var framesPerRound = IntOption(args, "--frames", 4);
         var settle = IntOption(args, "--settle", 180);
         var msaa = Array.IndexOf(args, "--msaa") >= 0;
         var levels = LevelsOption(args);
@@ -46,6 +50,7 @@ internal static class WindowFrameBench
         Console.WriteLine($"Window frames: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(msaa ? "4x MSAA" : "no MSAA")}, {rounds} rounds x {framesPerRound} frames per side; OpenGL {Rlgl.GetVersion()}");
         try
         {
+            using var batches = new FrameBatches();
             using var scene = new SceneRenderer();
             using var font = new UIFont();
             foreach (var level in levels)
@@ -77,19 +82,25 @@ internal static class WindowFrameBench
                 host.RunFrame();
             }
             var camera = world.Get<RenderRegistry>().MainCamera!;
-            using var bare = new BareShapeLoop(scene, camera);
-            var game = new List<double>(rounds * framesPerRound);
-            var cubes = new List<double>(rounds * framesPerRound);
+            using var bare = new BareShapeLoop();
+            // The sides: the game's frame, the same without its interface, the bare loop.
+            var samples = new[] { new List<double>(rounds * framesPerRound), new List<double>(rounds * framesPerRound), new List<double>(rounds * framesPerRound) };
             var watch = new Stopwatch();
             for (var round = 0; round < rounds; round++)
             {
-                for (var k = 0; k < 2; k++)
+                for (var k = 0; k < samples.Length; k++)
                 {
-                    var gameTurn = (round + k) % 2 == 0;
-                    for (var f = 0; f < framesPerRound + WarmFrames; f++)
+                    var side = round % 2 == 0 ? k : samples.Length - 1 - k;
+                    platform.DrawInterface = side == 0;
+                    if (side == 2)
+                    {
+                        // The shapes of the game's last frame: bots walk into and out of view as the level plays.
+                        bare.Take(scene, camera);
+                    }
+                    for (var f = 0; f < framesPerRound + SwitchFrames; f++)
                     {
                         watch.Restart();
-                        if (gameTurn)
+                        if (side < 2)
                         {
                             host.RunFrame();
                         }
@@ -100,22 +111,26 @@ internal static class WindowFrameBench
                             Raylib.EndDrawing();
                         }
                         watch.Stop();
-                        if (f >= WarmFrames)
+                        if (f >= SwitchFrames)
                         {
-                            (gameTurn ? game : cubes).Add(watch.Elapsed.TotalMilliseconds);
+                            samples[side].Add(watch.Elapsed.TotalMilliseconds);
                         }
                     }
                 }
             }
+            platform.DrawInterface = true;
+            var (game, bareGame, cubes) = (samples[0], samples[1], samples[2]);
 
             // Where the game's frame goes: the same frames with each part waiting for its pixels.
+
             platform.Split = true;
+            var splitFrames = Math.Max(200, rounds * framesPerRound / 2);
             var parts = new List<double>[FrameParts.Count];
             for (var p = 0; p < parts.Length; p++)
             {
-                parts[p] = new List<double>(framesPerRound * 2);
+                parts[p] = new List<double>(splitFrames);
             }
-            for (var f = 0; f < framesPerRound * 2 + WarmFrames; f++)
+            for (var f = 0; f < splitFrames + WarmFrames; f++)
             {
                 host.RunFrame();
                 if (f >= WarmFrames)
@@ -129,11 +144,13 @@ internal static class WindowFrameBench
             platform.Split = false;
 
             var gameMedian = Median(game);
+            var bareGameMedian = Median(bareGame);
             var bareMedian = Median(cubes);
             Console.WriteLine();
             Console.WriteLine($"Level {level} ('{world.Scenes.ActiveScene.Name}'): {scene.DrawnCount} shapes drawn of {scene.DrawnCount + scene.CulledCount}, {scene.ParticleCount} particles, {scene.DrawCalls} draw calls; {platform.Interface.ElementCount} interface elements, {platform.Interface.WorldCanvasCount} world-space canvases in view");
             Console.WriteLine(Line($"  game frame (world, 3D view, interface, present)       median {gameMedian,7:0.000} ms   p90 {Percentile(game, 0.9),7:0.000} ms   {gameMedian / bareMedian,5:0.00}x"));
-            Console.WriteLine(Line($"  bare Raylib loop ({bare.Count} shapes, {bare.Calls} instanced calls) median {bareMedian,7:0.000} ms   p90 {Percentile(cubes, 0.9),7:0.000} ms   1.00x"));
+            Console.WriteLine(Line($"  game frame without its interface                      median {bareGameMedian,7:0.000} ms   p90 {Percentile(bareGame, 0.9),7:0.000} ms   {bareGameMedian / bareMedian,5:0.00}x"));
+            Console.WriteLine(Line($"  bare Raylib loop (last {bare.Count} shapes, {bare.Calls} calls)     median {bareMedian,7:0.000} ms   p90 {Percentile(cubes, 0.9),7:0.000} ms   1.00x"));
             Console.WriteLine("  split frame (each part waits for its pixels; medians):");
             var total = 0.0;
             for (var p = 0; p < parts.Length; p++)

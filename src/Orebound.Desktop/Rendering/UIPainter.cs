@@ -6,9 +6,9 @@ namespace Orebound.Desktop.Rendering;
 /// <summary>
 /// The UI's drawing primitives in window pixels (top-left origin, y down). Everything is a quad of the one atlas
 /// texture (shapes from its white patch, pictures and glyphs from their places in it), so a whole layer of the
-/// interface goes to the graphics card as one draw call, with no state change between elements. Flat, it draws on
-/// top of everything; at a depth (a world-space canvas) it emits the same quads at that depth of the 3D view, so
-/// what stands in front of a floating panel hides it.
+/// interface goes to the graphics card as one draw call, in one pass, with no state change between elements. At a
+/// depth (a world-space canvas) its quads sit at that depth of the 3D view, so what stands in front of a floating
+/// panel hides it; over everything (the screen's overlays) they sit at the near plane.
 /// </summary>
 internal sealed class UIPainter
 {
@@ -24,33 +24,56 @@ internal sealed class UIPainter
 
     public UIPainter(UIAtlas atlas) => _atlas = atlas;
 
-    /// <summary>True between <see cref="BeginDepth"/> and <see cref="EndDepth"/>.</summary>
+    // Screen overlays sit at the near plane, in front of everything the scene drew.
+    private const float OverEverything = -1f;
+
+    private bool _inPass;
+
+    /// <summary>True while drawing a world-space canvas (<see cref="AtDepth(float)"/>), false over everything.</summary>
     public bool AtDepth { get; private set; }
 
-    /// <summary>From now on shapes are drawn at <paramref name="ndcDepth"/> (-1 near, 1 far), depth-tested against the scene.</summary>
-    public void BeginDepth(float ndcDepth)
+    /// <summary>
+    /// Starts the interface's one pass: depth-tested against the 3D view without writing depth, in window pixels.
+    /// Everything until <see cref="EndPass"/> is one draw call: no state changes between elements or canvases.
+    /// </summary>
+    public void BeginPass()
     {
-        if (!AtDepth)
+        if (_inPass)
         {
-            Rlgl.DrawRenderBatchActive();
-            _flatProjection = Rlgl.GetMatrixProjection();
-            _flatModelView = Rlgl.GetMatrixModelview();
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableDepthMask();
-            // Window pixels to clip space with z passed through as it is written.
-            var w = MathF.Max(1f, Raylib.GetScreenWidth());
-            var h = MathF.Max(1f, Raylib.GetScreenHeight());
-            Rlgl.SetMatrixProjection(new Matrix4x4(2f / w, 0f, 0f, -1f, 0f, -2f / h, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f));
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            AtDepth = true;
+            return;
         }
-        _depth = ndcDepth;
+        Rlgl.DrawRenderBatchActive();
+        _flatProjection = Rlgl.GetMatrixProjection();
+        _flatModelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        // Window pixels to clip space with z passed through as it is written.
+        var w = MathF.Max(1f, Raylib.GetScreenWidth());
+        var h = MathF.Max(1f, Raylib.GetScreenHeight());
+        Rlgl.SetMatrixProjection(new Matrix4x4(2f / w, 0f, 0f, -1f, 0f, -2f / h, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _inPass = true;
+        OverAll();
     }
 
-    /// <summary>Back to flat drawing over everything, with Raylib's 2D matrices as they were.</summary>
-    public void EndDepth()
+    /// <summary>From now on shapes are drawn at <paramref name="ndcDepth"/> (-1 near, 1 far), hidden by what stands in front.</summary>
+    public void AtDepthOf(float ndcDepth)
     {
-        if (!AtDepth)
+        _depth = ndcDepth;
+        AtDepth = true;
+    }
+
+    /// <summary>From now on shapes are drawn over everything.</summary>
+    public void OverAll()
+    {
+        _depth = OverEverything;
+        AtDepth = false;
+    }
+
+    /// <summary>Sends the pass to the graphics card and gives Raylib its 2D state back.</summary>
+    public void EndPass()
+    {
+        if (!_inPass)
         {
             return;
         }
@@ -59,6 +82,7 @@ internal sealed class UIPainter
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(_flatProjection);
         Rlgl.SetMatrixModelView(_flatModelView);
+        _inPass = false;
         AtDepth = false;
     }
 
@@ -154,13 +178,6 @@ internal sealed class UIPainter
     private void Vertex(float u, float v, float x, float y)
     {
         Rlgl.TexCoord2f(u, v);
-        if (AtDepth)
-        {
-            Rlgl.Vertex3f(x, y, _depth);
-        }
-        else
-        {
-            Rlgl.Vertex2f(x, y);
-        }
+        Rlgl.Vertex3f(x, y, _depth);
     }
 }

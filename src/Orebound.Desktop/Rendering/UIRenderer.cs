@@ -34,14 +34,17 @@ internal sealed class UIRenderer
     /// <summary>World-space canvases drawn in the last frame (the others were off screen).</summary>
     public int WorldCanvasCount => _world.Count;
 
+    /// <summary>The whole interface in one pass: one draw call unless it overflows Raylib's batch.</summary>
     public void Draw(World world)
     {
+        _painter.BeginPass();
         DrawWorldCanvases(world);
+        _painter.OverAll();
         DrawScreenOverlays(world);
+        _painter.EndPass();
     }
 
-    /// <summary>The first half of <see cref="Draw"/>: the draw list brought up to date and the world-space canvases drawn.</summary>
-    public void DrawWorldCanvases(World world)
+    private void DrawWorldCanvases(World world)
     {
         _list.Refresh(world);
         var elements = _list.Elements;
@@ -53,7 +56,7 @@ internal sealed class UIRenderer
         for (var c = 0; c < _world.Count; c++)
         {
             var entry = _world[c];
-            _painter.BeginDepth(entry.Placement.Depth);
+            _painter.AtDepthOf(entry.Placement.Depth);
             for (var i = entry.First; i < entry.First + entry.Count; i++)
             {
                 ref readonly var e = ref elements[i];
@@ -61,11 +64,9 @@ internal sealed class UIRenderer
                 DrawGraphics(e.Rect.SceneObject, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height), entry.Placement.PixelsPerUnit);
             }
         }
-        _painter.EndDepth();
     }
 
-    /// <summary>The second half of <see cref="Draw"/>: the screen overlays, over everything.</summary>
-    public void DrawScreenOverlays(World world)
+    private void DrawScreenOverlays(World world)
     {
         var elements = _list.Elements;
         var screenHeight = world.Screen.Height;

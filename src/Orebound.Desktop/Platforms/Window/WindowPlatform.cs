@@ -22,6 +22,7 @@ internal sealed class WindowPlatform : IPlatform
     private readonly FpsOverlay _fps;
     private readonly WindowShortcuts _shortcuts = new();
     private readonly WindowMode _mode = new();
+    private FrameBatches? _batches;
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -92,6 +93,7 @@ internal sealed class WindowPlatform : IPlatform
             world.Get<DisplaySettings>().ShowFrameRate = true; // for this run; the stored setting stays
         }
         _audio = Audio.WindowAudio.Start(world);
+        _batches = new FrameBatches();
         try
         {
             _scene = new SceneRenderer();
@@ -220,6 +222,8 @@ internal sealed class WindowPlatform : IPlatform
         _audio = null;
         _scene?.Dispose();
         _font?.Dispose();
+        _batches?.Dispose();
+        _batches = null;
         if (_open)
         {
             Raylib.CloseWindow();
