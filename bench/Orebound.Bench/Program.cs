@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == "--render")
 {
     return RenderFrameBench.Run(args[1..]);
 }
+// A level of the game in a window against a bare Raylib loop of the same cubes (under xvfb-run):
+//   dotnet run -c Release --project bench/Orebound.Bench -- --window-frames [--msaa] [--level N]... [--rounds N] [--frames N]
+if (args.Length > 0 && args[0] == "--window-frames")
+{
+    return Orebound.Bench.Window.WindowFrameBench.Run(args[1..]);
+}
 // Frame times while the navigation mesh is rebuilt in the background (a paced frame loop, no window):
 //   dotnet run -c Release --project bench/Orebound.Bench -- --nav-frames [--every S] [--frames N] [--agents N]
 if (args.Length > 0 && args[0] == "--nav-frames")

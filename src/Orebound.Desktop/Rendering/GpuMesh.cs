@@ -15,6 +15,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public uint VertexArrayId => _mesh.VaoId;
     public int IndexCount => _mesh.TriangleCount * 3;
 
+    /// <summary>The mesh as Raylib holds it.</summary>
+    public Mesh Mesh => _mesh;
+
     public static GpuMesh Upload(PrimitiveShape shape)
     {
         var geometry = MeshGeometry.For(shape);

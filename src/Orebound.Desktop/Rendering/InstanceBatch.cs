@@ -17,6 +17,9 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>The shapes added since the last <see cref="Clear"/>.</summary>
+    public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, Count);
+
     public void Clear() => Count = 0;
 
     public void Add(in Matrix4x4 model, Vector4 color, float glow)

@@ -71,6 +71,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The shapes of one kind drawn in the last frame, opaque or see-through.</summary>
+    public ReadOnlySpan<InstanceData> Drawn(PrimitiveShape shape, bool seeThrough)
+        => (seeThrough ? _transparent : _opaque)[(int)shape].Instances;
+
     /// <summary>Clears the screen to the camera's background and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {

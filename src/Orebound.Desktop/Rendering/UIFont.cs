@@ -7,6 +7,7 @@ namespace Orebound.Desktop.Rendering;
 /// <summary>
 /// The UI's font: DejaVu Sans Bold from the system when it is there (smooth at any size), otherwise Raylib's small
 /// built-in font. Measures and draws text character by character, so per-frame labels need no string conversion.
+/// Its glyphs live in the interface's one texture (<see cref="Atlas"/>), with the white patch and the sprites.
 /// </summary>
 internal sealed unsafe class UIFont : IDisposable
 {
@@ -19,10 +20,26 @@ internal sealed unsafe class UIFont : IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
     ];
 
-    private readonly Font _font;
     private readonly bool _owned;
+    private Font _font;
 
     public UIFont()
+    {
+        _font = Load(out _owned);
+        var picture = Raylib.LoadImageFromTexture(_font.Texture);
+        Atlas = new UIAtlas(picture);
+        Raylib.UnloadImage(picture);
+        if (_owned)
+        {
+            Raylib.UnloadTexture(_font.Texture);
+        }
+        _font.Texture = Atlas.Texture;
+    }
+
+    /// <summary>The texture the glyphs, the white patch for shapes and the sprites share.</summary>
+    public UIAtlas Atlas { get; }
+
+    private static Font Load(out bool owned)
     {
         foreach (var path in Candidates)
         {
@@ -35,13 +52,12 @@ internal sealed unsafe class UIFont : IDisposable
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                _font = font;
-                _owned = true;
-                return;
+                owned = true;
+                return font;
             }
         }
-        _font = Raylib.GetFontDefault();
+        owned = false;
+        return Raylib.GetFontDefault();
     }
 
     /// <summary>The gap between characters at <paramref name="size"/>.</summary>
@@ -61,6 +77,7 @@ internal sealed unsafe class UIFont : IDisposable
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
+        _font.Texture = Atlas.Texture; // the atlas is made again when a sprite joins it
         var scale = size / _font.BaseSize;
         var x = topLeft.X;
         foreach (var ch in line)
@@ -75,16 +92,11 @@ internal sealed unsafe class UIFont : IDisposable
     }
 
     /// <summary>
-    /// Draws one line through <paramref name="painter"/>: flat as <see cref="DrawLine(ReadOnlySpan{char}, Vector2, float, Raylib_cs.Color)"/>,
-    /// or at the painter's depth as one textured quad per glyph.
+    /// Draws one line through <paramref name="painter"/>, one quad of the atlas per glyph (placed as
+    /// <see cref="DrawLine(ReadOnlySpan{char}, Vector2, float, Raylib_cs.Color)"/> places them), flat or at its depth.
     /// </summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color, UIPainter painter)
     {
-        if (!painter.AtDepth)
-        {
-            DrawLine(line, topLeft, size, color);
-            return;
-        }
         var scale = size / _font.BaseSize;
         var pad = _font.GlyphPadding;
         var x = topLeft.X;
@@ -102,7 +114,7 @@ internal sealed unsafe class UIFont : IDisposable
                     MathF.Round(topLeft.Y) + (glyph.OffsetY - pad) * scale,
                     source.Width * scale,
                     source.Height * scale);
-                painter.DrawTexture(_font.Texture, source, target, color);
+                painter.DrawPicture(source, target, color);
             }
             x += Advance(ch) * scale + Spacing(size);
         }
@@ -122,7 +134,10 @@ internal sealed unsafe class UIFont : IDisposable
     {
         if (_owned)
         {
+            // The texture is the atlas's, unloaded with it.
+            _font.Texture = default;
             Raylib.UnloadFont(_font);
         }
+        Atlas.Dispose();
     }
 }

@@ -12,10 +12,10 @@ namespace Orebound.Desktop.Rendering;
 /// farthest first, hidden by whatever stands in front of it, and skipped when off screen. Then the screen-overlay
 /// canvases in sorting order, over everything. Within a canvas, parents before children.
 /// </summary>
-internal sealed class UIRenderer : IDisposable
+internal sealed class UIRenderer
 {
     private readonly UIDrawList _list = new();
-    private readonly UIPainter _painter = new();
+    private readonly UIPainter _painter;
     private readonly SpriteTextures _textures;
     private readonly WorldCanvasQueue _world = new();
 
@@ -25,7 +25,8 @@ internal sealed class UIRenderer : IDisposable
     public UIRenderer(UIFont font, Action<string>? report = null)
     {
         Font = font;
-        _textures = new SpriteTextures(report ?? (_ => { }));
+        _painter = new UIPainter(font.Atlas);
+        _textures = new SpriteTextures(font.Atlas, report ?? (_ => { }));
     }
 
     /// <summary>Just behind the near plane: what is drawn there is over the whole scene.</summary>
@@ -39,7 +40,17 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>World-space canvases drawn in the last frame (the others were off screen).</summary>
     public int WorldCanvasCount => _world.Count;
 
+    /// <summary>The whole interface in one pass: one draw call unless it overflows Raylib's batch.</summary>
     public void Draw(World world)
+    {
+        _painter.BeginPass();
+        DrawWorldCanvases(world);
+        _painter.OverAll();
+        DrawScreenOverlays(world);
+        _painter.EndPass();
+    }
+
+    private void DrawWorldCanvases(World world)
     {
         _list.Refresh(world);
         var elements = _list.Elements;
@@ -54,7 +65,7 @@ internal sealed class UIRenderer : IDisposable
             _alpha = entry.Alpha;
             // A label moved clear of the HUD no longer sits where its place in the world is: drawn at its own depth
             // it would sink into whatever stands nearer there (the trading post's sign into its own awning).
-            _painter.BeginDepth(entry.Placement.Shift == Vector2.Zero ? entry.Placement.Depth : NearestDepth);
+            _painter.AtDepthOf(entry.Placement.Shift == Vector2.Zero ? entry.Placement.Depth : NearestDepth);
             for (var i = entry.First; i < entry.First + entry.Count; i++)
             {
                 ref readonly var e = ref elements[i];
@@ -62,9 +73,14 @@ internal sealed class UIRenderer : IDisposable
                 DrawGraphics(e.Rect.SceneObject, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height), entry.Placement.PixelsPerUnit);
             }
         }
-        _painter.EndDepth();
         _alpha = 1f;
+    }
 
+    private void DrawScreenOverlays(World world)
+    {
+        var elements = _list.Elements;
+        var screenHeight = world.Screen.Height;
+        var camera = world.Get<RenderRegistry>().MainCamera;
         for (var i = 0; i < elements.Length; i++)
         {
             ref readonly var e = ref elements[i];
@@ -128,12 +144,12 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         var sprite = image.Sprite;
-        if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var texture))
+        if (sprite?.Texture != null && _textures.TryGet(sprite.Texture, out var source))
         {
             var tint = Faded(SceneRenderer.ToRaylib(image.Color));
             if (tint.A > 0)
             {
-                _painter.DrawTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, tint);
+                _painter.DrawPicture(source, rect, tint);
             }
             return;
         }
@@ -209,6 +225,4 @@ internal sealed class UIRenderer : IDisposable
 
     private Raylib_cs.Color Faded(Raylib_cs.Color color)
         => _alpha >= 1f ? color : color with { A = (byte)MathF.Round(color.A * Math.Clamp(_alpha, 0f, 1f)) };
-
-    public void Dispose() => _textures.Dispose();
 }

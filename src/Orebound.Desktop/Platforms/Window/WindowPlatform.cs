@@ -24,6 +24,7 @@ internal sealed class WindowPlatform : IPlatform
     private readonly WindowMode _mode = new();
     private readonly ReloadBanner _reloadBanner = new();
     private readonly MultisamplingProbe _multisampling;
+    private FrameBatches? _batches;
     private UIFont? _font;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -113,6 +114,7 @@ internal sealed class WindowPlatform : IPlatform
         // Escape belongs to the game (its pause menu); only the close button closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         StartupMarks.Mark("InitWindow done");
+        _batches = new FrameBatches();
         try
         {
             _scene = new SceneRenderer();
@@ -277,11 +279,12 @@ internal sealed class WindowPlatform : IPlatform
         }
         _disposed = true;
         _input.Dispose();
-        _ui?.Dispose();
         _audio?.Dispose();
         _audio = null;
         _scene?.Dispose();
         _font?.Dispose();
+        _batches?.Dispose();
+        _batches = null;
         if (_open)
         {
             Raylib.CloseWindow();
