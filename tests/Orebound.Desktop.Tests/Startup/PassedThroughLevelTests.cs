@@ -3,9 +3,10 @@ using Xunit;
 namespace Orebound.Desktop.Tests.Startup;
 
 /// <summary>
-/// A start that opens the first level only to load the saved one (the settings name no usable level, their last good
-/// copy names the second) runs as its own process: the first level's saveables say their start states in passing,
-/// and none of it may reach the save, which a run that changed nothing leaves byte for byte as it was.
+/// A start that opens the first level only to load the saved one (the first level named on the command line; the
+/// settings name no usable level, their last good copy names the second) runs as its own process: the first level's
+/// saveables say their start states in passing, and none of it may reach the save, which a run that changed nothing
+/// leaves byte for byte as it was. With no level named the game starts straight in the saved one instead.
 /// </summary>
 public sealed class PassedThroughLevelTests : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class PassedThroughLevelTests : IDisposable
         var save = File.ReadAllBytes(Path.Combine(_run.DataDir, "save.data"));
         File.WriteAllText(Path.Combine(_run.DataDir, "prefs.json"), "{\"Scene\": -1}");
 
-        var again = ProgramProcess.Run(["--headless", "--frames", "30", "--data-dir", _run.DataDir]);
+        var again = ProgramProcess.Run(["--headless", "--frames", "30", "--scene", "0", "--data-dir", _run.DataDir]);
 
         Assert.True(again.Code == 0, again.Output);
         Assert.Contains("JUMP TO LAST SCENE", File.ReadAllText(Path.Combine(_run.DataDir, "orebound.log")), StringComparison.Ordinal);
