@@ -17,6 +17,8 @@ public sealed class RepeatingJob<T> : BackgroundJob, IThreadPoolWorkItem
         : base(0, "")
     {
         _work = work;
+        // The event a wait blocks on is otherwise made the first time one blocks: in the middle of play, on a busy machine.
+        _ = _ended.WaitHandle;
     }
 
     /// <summary>The last run's result; only once it is done and did not fail.</summary>

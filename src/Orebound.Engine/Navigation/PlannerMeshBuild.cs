@@ -21,6 +21,9 @@ public sealed class PlannerMeshBuild : IThreadPoolWorkItem
     private Bounds _bounds;
     private Exception? _error;
 
+    // The event a wait blocks on is otherwise made the first time one blocks: in the middle of play, on a busy machine.
+    public PlannerMeshBuild() => _ = _done.WaitHandle;
+
     /// <summary>True from <see cref="Start"/> until the build is taken in or dropped.</summary>
     public bool IsStarted { get; private set; }
 

@@ -69,14 +69,14 @@ public class MapKeeperTests
             MineAndRebuild();
         }
 
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        // Every thread's bytes, rebuild by rebuild: a map's buffer made again is tens of kilobytes or more; the runtime on
+        // a busy machine (a pool thread started, code tiered up) may add a few kilobytes.
         for (var i = 0; i < 12; i++)
         {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             MineAndRebuild();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+            Assert.True(allocated < 16 * 1024, $"rebuild {i + 13} allocated {allocated} B");
         }
-
-        // Every thread's bytes: the thread pool may start a worker meanwhile (a few hundred bytes of its own); a mesh's
-        // buffer made again is tens of kilobytes at least.
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1024);
     }
 }

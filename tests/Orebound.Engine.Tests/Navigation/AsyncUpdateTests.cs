@@ -137,7 +137,8 @@ public sealed class AsyncUpdateTests : NavTestLevel
         Assert.True(updates.Skip(NavigationWorld.BuildsPerMesh).SkipLast(1).All(u => u.IsDone && u.WasOvertaken), "those waiting gave way to the newest");
         Assert.Equal(NavigationWorld.BuildsPerMesh + 1, Navigation.UpdatesRunning);
         gate.Set();
-        FramesUntil(updates[1]); // the one waiting starts as a build ends
+        FramesUntil(updates[0]); // the one waiting starts as a build ends
+        FramesUntil(updates[1]);
         FramesUntil(updates[^1]);
 
         Assert.Equal(NavigationWorld.BuildsPerMesh + 1, built.Count);

@@ -52,14 +52,14 @@ public sealed class PlannerMeshBuildTests : NavTestLevel
         MineOneAndRebuild();
         MineOneAndRebuild();
 
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        // Every thread's bytes, rebuild by rebuild: a mesh's buffer made again on this floor is a hundred kilobytes or
+        // more; the runtime on a busy machine (a pool thread started, code tiered up) may add a few kilobytes.
         for (var i = 0; i < 8; i++)
         {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             MineOneAndRebuild();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+            Assert.True(allocated < 16 * 1024, $"rebuild {i + 3} allocated {allocated} B");
         }
-
-        // Every thread's bytes: the thread pool may start a worker meanwhile (a few hundred bytes of its own); a mesh's
-        // buffer made again is tens of kilobytes at least.
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1024);
     }
 }
