@@ -115,6 +115,7 @@ internal sealed class WindowPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         StartupMarks.Mark("InitWindow done");
         _batches = new FrameBatches();
+        StartupMarks.Mark("frame batches made");
         try
         {
             _scene = new SceneRenderer();
@@ -123,7 +124,9 @@ internal sealed class WindowPlatform : IPlatform
         {
             return e.Message;
         }
+        StartupMarks.Mark("3D renderer made");
         _font = new UIFont();
+        StartupMarks.Mark("font made");
         return null;
     }
 
