@@ -19,6 +19,9 @@ internal sealed class SpriteTextures
         _report = report;
     }
 
+    /// <summary>Uploads the atlas once for the pictures added since.</summary>
+    public void Flush() => _atlas.Flush();
+
     /// <summary>The picture's rectangle in the atlas, in pixels.</summary>
     public bool TryGet(ContentFile file, out Rectangle source)
     {

@@ -18,6 +18,7 @@ internal sealed unsafe class UIAtlas : IDisposable
 
     private Image _pixels;
     private Texture2D _texture;
+    private bool _added;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
@@ -46,7 +47,24 @@ internal sealed unsafe class UIAtlas : IDisposable
         Upload();
     }
 
-    public Texture2D Texture => _texture;
+    /// <summary>The atlas on the driver, uploaded first if pictures were added since.</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            Flush();
+            return _texture;
+        }
+    }
+
+    /// <summary>Uploads the atlas if pictures were added since its last upload: once for all the pictures a frame adds.</summary>
+    public void Flush()
+    {
+        if (_added)
+        {
+            Upload();
+        }
+    }
 
     /// <summary>Where plain shapes take their colour from: a patch of white pixels.</summary>
     public Rectangle White { get; }
@@ -80,7 +98,7 @@ internal sealed unsafe class UIAtlas : IDisposable
         _shelfX += picture.Width + Gutter;
         _shelfHeight = Math.Max(_shelfHeight, picture.Height);
         Raylib.UnloadImage(picture);
-        Upload();
+        _added = true;
         return place;
     }
 
@@ -103,9 +121,11 @@ internal sealed unsafe class UIAtlas : IDisposable
         }
     }
 
-    // A picture is added a handful of times in a run (each sprite once), so the whole texture is simply made again.
+    // Pictures are added a handful of times in a run (each sprite once, most in the first frame), so the whole texture
+    // is simply made again, once for all that were added before it is next drawn from.
     private void Upload()
     {
+        _added = false;
         if (_texture.Id != 0)
         {
             Raylib.UnloadTexture(_texture);

@@ -43,6 +43,8 @@ internal sealed class UIRenderer
     /// <summary>The whole interface in one pass: one draw call unless it overflows Raylib's batch.</summary>
     public void Draw(World world)
     {
+        _list.Refresh(world);
+        LoadNewPictures();
         _painter.BeginPass();
         DrawWorldCanvases(world);
         _painter.OverAll();
@@ -50,9 +52,28 @@ internal sealed class UIRenderer
         _painter.EndPass();
     }
 
+    // The pictures this frame shows for the first time go into the atlas before the pass, which is then uploaded once
+    // (an upload per picture made the first frame 40 ms longer, and one in the middle of the pass would change the
+    // texture under quads already drawn).
+    private void LoadNewPictures()
+    {
+        var elements = _list.Elements;
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var components = elements[i].Rect.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Image { IsActiveAndEnabled: true, Sprite.Texture: { } file })
+                {
+                    _textures.TryGet(file, out _);
+                }
+            }
+        }
+        _textures.Flush();
+    }
+
     private void DrawWorldCanvases(World world)
     {
-        _list.Refresh(world);
         var elements = _list.Elements;
         ElementCount = 0;
         var screenHeight = world.Screen.Height;
