@@ -16,16 +16,4 @@ compgen -G '/usr/lib/*/libasound.so.2' >/dev/null || missing+=(libasound2)
 if [ ${#missing[@]} -eq 0 ]; then
   exit 0
 fi
-as_root=()
-if [ "$(id -u)" -ne 0 ]; then
-  if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
-    as_root=(sudo -n)
-  else
-    echo "ensure-xvfb: missing ${missing[*]}; run as root (or with sudo) to install them" >&2
-    exit 1
-  fi
-fi
-export DEBIAN_FRONTEND=noninteractive
-"${as_root[@]}" apt-get update -qq
-"${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-echo "ensure-xvfb: installed ${missing[*]}"
+exec "$(dirname "$0")/apt-install.sh" ensure-xvfb "${missing[@]}"
